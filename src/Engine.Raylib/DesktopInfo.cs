@@ -1,0 +1,6 @@
+namespace Engine.Desktop;
+
+internal static class DesktopInfo
+{
+    public const string BackendName = "raylib";
+}

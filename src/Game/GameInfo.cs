@@ -1,0 +1,7 @@
+namespace Game;
+
+/// <summary>Names the product shows.</summary>
+public static class GameInfo
+{
+    public const string Title = "Dravik";
+}
