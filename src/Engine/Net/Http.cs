@@ -1,0 +1,56 @@
+using System.Net;
+
+namespace Engine.Net;
+
+/// <summary>
+/// The shared HTTP client and its settings, plus one-call helpers for plain fetches.
+/// </summary>
+public static class Http
+{
+    private static readonly Lazy<HttpClient> client = new(CreateClient, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Time-out given to new requests, in seconds (0 or less: none).</summary>
+    public static double DefaultTimeoutSeconds { get; set; } = 30;
+
+    /// <summary>When false, failed requests are not logged.</summary>
+    public static bool LogFailures { get; set; } = true;
+
+    internal static HttpClient Client => client.Value;
+
+    private static HttpClient CreateClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = true,
+            // Only the headers the caller set go out (no Accept-Encoding of its own).
+            AutomaticDecompression = DecompressionMethods.None,
+            UseCookies = false,
+            UseProxy = false,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            // A pooled connection that the server closed while idle is the one case where the
+            // handler resends by itself; keep idle connections short-lived so that stays rare.
+            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(20),
+        };
+        // Each request runs its own time-out, so the client's own one is off.
+        return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>Sends a plain GET; read <see cref="HttpResponse.Bytes"/> or <see cref="HttpResponse.Text"/> in Then.</summary>
+    public static HttpRequest Get(string url, double? timeoutSeconds = null) =>
+        HttpRequest.Get(url).WithTimeout(timeoutSeconds ?? DefaultTimeoutSeconds).Send();
+
+    /// <summary>Sends a GET whose body is streamed into <paramref name="filePath"/> (see <see cref="HttpRequest.DownloadTo"/>).</summary>
+    public static HttpRequest Download(string url, string filePath, Action<float>? progress = null, double? timeoutSeconds = null)
+    {
+        var r = HttpRequest.Get(url).DownloadTo(filePath).WithTimeout(timeoutSeconds ?? DefaultTimeoutSeconds);
+        if (progress != null) r.WithDownloadProgress(progress);
+        return r.Send();
+    }
+
+    /// <summary>The URL without user info, query or fragment: all a log line may show of it.</summary>
+    public static string LoggableUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "(invalid URL)";
+        return uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped);
+    }
+}
