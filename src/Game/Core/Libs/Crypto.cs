@@ -1,0 +1,161 @@
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+
+namespace Core.Libs;
+
+/// <summary>
+/// Symmetric ciphers over text. The store pair (<see cref="EncryptAESBase64"/>,
+/// <see cref="DecryptAESBase64"/>) is what the local stores use; the rest is offered for tools.
+/// Key material comes from <see cref="KeyMaterial.Current"/>.
+/// </summary>
+public static class Crypto
+{
+    public static string ENCRYPT_KEY => KeyMaterial.Current.StoragePassword;
+    public static string ENCRYPT_KEY_IV => KeyMaterial.Current.EncryptKeyIv;
+    public static string key => KeyMaterial.Current.Key;
+    public static string S_KEY => Convert.ToBase64String(KeyMaterial.Current.SKey);
+    public static string IV_KEY => Convert.ToBase64String(KeyMaterial.Current.IvKey);
+
+    /// <summary>UTF-16LE text, AES-256-CBC/PKCS#7 under the derived storage key and IV, as Base64.</summary>
+    public static string EncryptAESBase64(string input)
+    {
+        var keys = KeyMaterial.Current;
+        using var aes = Aes.Create();
+        aes.Key = keys.StorageAesKey;
+        var cipher = aes.EncryptCbc(Encoding.Unicode.GetBytes(input), keys.StorageAesIv, PaddingMode.PKCS7);
+        return Convert.ToBase64String(cipher);
+    }
+
+    /// <summary>The reverse of <see cref="EncryptAESBase64"/>; throws on text that is not Base64 or not our cipher text.</summary>
+    public static string DecryptAESBase64(string input)
+    {
+        var cipher = Convert.FromBase64String(input);
+        var keys = KeyMaterial.Current;
+        using var aes = Aes.Create();
+        aes.Key = keys.StorageAesKey;
+        var plain = aes.DecryptCbc(cipher, keys.StorageAesIv, PaddingMode.PKCS7);
+        var skip = plain.Length >= 2 && plain[0] == 0xFF && plain[1] == 0xFE ? 2 : 0;
+        return Encoding.Unicode.GetString(plain, skip, plain.Length - skip);
+    }
+
+    public static byte[]? Encrypt(string original, string? key = null) =>
+        Guard(() => EncryptStringToBytes(original, RijndaelKey(key), Encoding.ASCII.GetBytes(ENCRYPT_KEY_IV)));
+
+    public static byte[]? EncryptFromBytes(byte[] original, string? key = null) =>
+        Guard(() => EncryptBytesToBytes(original, RijndaelKey(key), Encoding.ASCII.GetBytes(ENCRYPT_KEY_IV)));
+
+    public static string? Decrypt(byte[] encrypted, string? key = null) =>
+        Guard(() => DecryptStringFromBytes(encrypted, RijndaelKey(key), Encoding.ASCII.GetBytes(ENCRYPT_KEY_IV)));
+
+    public static byte[]? DecryptToBytes(byte[] encrypted, string? key = null) =>
+        Guard(() => DecryptBytesFromBytes(encrypted, RijndaelKey(key), Encoding.ASCII.GetBytes(ENCRYPT_KEY_IV)));
+
+    public static byte[] EncryptStringToBytes(string plainText, byte[] Key, byte[] IV)
+    {
+        if (string.IsNullOrEmpty(plainText)) throw new ArgumentNullException(nameof(plainText));
+        return EncryptBytesToBytes(Encoding.UTF8.GetBytes(plainText), Key, IV);
+    }
+
+    public static byte[] EncryptBytesToBytes(byte[] clearData, byte[] Key, byte[] IV)
+    {
+        if (clearData is not { Length: > 0 }) throw new ArgumentNullException(nameof(clearData));
+        CheckKeyAndIv(Key, IV);
+        using var aes = Aes.Create();
+        aes.Key = Key;
+        return aes.EncryptCbc(clearData, IV, PaddingMode.PKCS7);
+    }
+
+    public static string DecryptStringFromBytes(byte[] cipherText, byte[] Key, byte[] IV) =>
+        Encoding.UTF8.GetString(DecryptBytes(cipherText, nameof(cipherText), Key, IV));
+
+    public static byte[] DecryptBytesFromBytes(byte[] cipherText, byte[] Key, byte[] IV) =>
+        DecryptBytes(cipherText, nameof(cipherText), Key, IV);
+
+    /// <summary><paramref name="keySize"/> bits from the cryptographic random source, as Base64.</summary>
+    public static string GenerateEncryptionKey(int keySize) =>
+        Convert.ToBase64String(RandomNumberGenerator.GetBytes(keySize / 8));
+
+    /// <summary>
+    /// AES-256-CBC with a fresh random IV written before the cipher text. The key is the first 32
+    /// UTF-8 bytes of <see cref="key"/> (AES takes no 48-byte key).
+    /// </summary>
+    public static string EncryptString(string plainText)
+    {
+        using var aes = Aes.Create();
+        aes.Key = StringKey();
+        var iv = RandomNumberGenerator.GetBytes(16);
+        var cipher = aes.EncryptCbc(Encoding.UTF8.GetBytes(plainText), iv, PaddingMode.PKCS7);
+        return Convert.ToBase64String([.. iv, .. cipher]);
+    }
+
+    public static string DecryptString(string cipherText)
+    {
+        var all = Convert.FromBase64String(cipherText);
+        if (all.Length < 32) throw new CryptographicException("cipher text is too short");
+        using var aes = Aes.Create();
+        aes.Key = StringKey();
+        return Encoding.UTF8.GetString(aes.DecryptCbc(all.AsSpan(16), all.AsSpan(0, 16), PaddingMode.PKCS7));
+    }
+
+    /// <summary>AES-128-CBC under S_KEY/IV_KEY; completes with what was decrypted, possibly nothing.</summary>
+    public static async Task<byte[]> DecryptByteArrayAsync(byte[] encryptedData)
+    {
+        var keys = KeyMaterial.Current;
+        using var aes = Aes.Create();
+        aes.Key = keys.SKey;
+        aes.IV = keys.IvKey;
+        aes.Mode = CipherMode.CBC;
+        aes.Padding = PaddingMode.PKCS7;
+        using var output = new MemoryStream();
+        CryptoStream? stream = null;
+        try
+        {
+            stream = new CryptoStream(new MemoryStream(encryptedData), aes.CreateDecryptor(), CryptoStreamMode.Read);
+            await stream.CopyToAsync(output).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log.Error("DecryptByteArrayAsync ==> error 1 " + e.Message);
+        }
+        try
+        {
+            if (stream != null) await stream.DisposeAsync().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log.Error("DecryptByteArrayAsync ==> error 2 " + e.Message);
+        }
+        return output.ToArray();
+    }
+
+    private static byte[] DecryptBytes(byte[] cipherText, string name, byte[] Key, byte[] IV)
+    {
+        if (cipherText is not { Length: > 0 }) throw new ArgumentNullException(name);
+        CheckKeyAndIv(Key, IV);
+        using var aes = Aes.Create();
+        aes.Key = Key;
+        return aes.DecryptCbc(cipherText, IV, PaddingMode.PKCS7);
+    }
+
+    private static void CheckKeyAndIv(byte[] Key, byte[] IV)
+    {
+        if (Key is not { Length: > 0 }) throw new ArgumentNullException(nameof(Key));
+        if (IV is not { Length: > 0 }) throw new ArgumentNullException(nameof(IV));
+    }
+
+    private static byte[] RijndaelKey(string? key) =>
+        Encoding.ASCII.GetBytes(string.IsNullOrEmpty(key) ? ENCRYPT_KEY : key);
+
+    private static byte[] StringKey() => Encoding.UTF8.GetBytes(key)[..32];
+
+    private static T? Guard<T>(Func<T> work) where T : class
+    {
+        try { return work(); }
+        catch (Exception e)
+        {
+            Log.Error($"Error: {e.Message}");
+            return null;
+        }
+    }
+}

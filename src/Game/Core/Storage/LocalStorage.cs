@@ -1,0 +1,124 @@
+using System.Text;
+using Core.Libs;
+using Engine;
+
+namespace Core.Storage;
+
+/// <summary>
+/// A named store for one text value, kept encrypted in "&lt;name&gt;.dat" in the data folder.
+/// No cache: every write replaces the file, every read reads it. Failures are logged, never thrown:
+/// a failed read gives "", a failed write keeps the previous file.
+/// </summary>
+public class LocalStorage
+{
+    public const string FileExtension = ".dat";
+
+    private readonly string _name;
+    private string? _filePath;
+
+    public LocalStorage(string name)
+    {
+        _name = name;
+        try
+        {
+            _filePath = FileLib.GetFilePath(name + FileExtension);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"LocalStorage/New Error: {e}");
+        }
+    }
+
+    public string Name => _name;
+    public string? FilePath => _filePath;
+
+    public void SetData(string json)
+    {
+        try
+        {
+            var path = _filePath ?? throw new InvalidOperationException($"store \"{_name}\" has no file path");
+            // Never falls back to the clear text: when encryption fails nothing is written.
+            var stored = EncryptAESBase64(json);
+            AtomicFile.WriteAllBytes(path, StoreRecord.Encode(stored));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"LocalStorage/SetData Error: {e}");
+        }
+    }
+
+    public string LoadData()
+    {
+        try
+        {
+            var path = _filePath ?? throw new InvalidOperationException($"store \"{_name}\" has no file path");
+            if (!File.Exists(path)) return "";
+            var text = StoreRecord.Decode(File.ReadAllBytes(path));
+            return DecryptAESBase64(text);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"LocalStorage/LoadData Error: {e}");
+            return "";
+        }
+    }
+
+    public void ResetData()
+    {
+        try
+        {
+            if (_filePath != null && File.Exists(_filePath)) File.Delete(_filePath);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"LocalStorage/ResetData Error: {e}");
+        }
+    }
+
+    /// <summary>"" stays ""; anything else becomes cipher text, or the call throws (never clear text).</summary>
+    public string EncryptAESBase64(string json) =>
+        string.IsNullOrEmpty(json) ? json ?? "" : Crypto.EncryptAESBase64(json);
+
+    /// <summary>The plain text, or the input unchanged when it is not our cipher text.</summary>
+    public string DecryptAESBase64(string json)
+    {
+        if (string.IsNullOrEmpty(json)) return json ?? "";
+        try
+        {
+            return Crypto.DecryptAESBase64(json);
+        }
+        catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException)
+        {
+            Log.Warning($"LocalStorage \"{_name}\": stored text is not encrypted; returned as stored");
+            return json;
+        }
+    }
+
+    /// <summary>The plain-file form: from now on this object uses "&lt;name&gt;.json".</summary>
+    public void SetJsonToFile(string json)
+    {
+        try
+        {
+            _filePath = FileLib.GetFilePath(_name + ".json");
+            AtomicFile.WriteAllBytes(_filePath, new UTF8Encoding(false).GetBytes(EncryptAESBase64(json)));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"LocalStorage/SetJsonToFile Error: {e}");
+        }
+    }
+
+    public string GetJsonFromFile()
+    {
+        try
+        {
+            _filePath = FileLib.GetFilePath(_name + ".json");
+            return File.Exists(_filePath) ? DecryptAESBase64(File.ReadAllText(_filePath)) : "";
+        }
+        catch (Exception e)
+        {
+            Log.Error($"LocalStorage/GetJsonFromFile Error: {e}");
+            return "";
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using Xunit;
+using Core.Libs;
+using Core.Storage;
+
+namespace Game.Tests.Core;
+
+public class KeyMaterialTests : IDisposable
+{
+    private readonly CoreTestEnvironment env = new();
+
+    public void Dispose()
+    {
+        KeyMaterial.KeyFilePath = null!;
+        env.Dispose();
+    }
+
+    [Fact]
+    public void FirstUseCreatesAnOwnerOnlyKeyFileAndKeepsIt()
+    {
+        var path = env.PathOf("keys/storage.key");
+        var first = KeyMaterial.LoadOrCreate(path);
+        Assert.True(File.Exists(path));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+
+        var again = KeyMaterial.LoadOrCreate(path);
+        Assert.Equal(first.StoragePassword, again.StoragePassword);
+        Assert.Equal(first.StorageSalt, again.StorageSalt);
+        Assert.Equal(first.SKey, again.SKey);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
+    }
+
+    [Fact]
+    public void EachInstallGetsItsOwnKeys()
+    {
+        var a = KeyMaterial.LoadOrCreate(env.PathOf("a.key"));
+        var b = KeyMaterial.LoadOrCreate(env.PathOf("b.key"));
+        Assert.NotEqual(a.StoragePassword, b.StoragePassword);
+        Assert.Equal(32, a.StoragePassword.Length);
+        Assert.Equal(13, a.StorageSalt.Length);
+        Assert.Matches("^[0-9]{16}$", a.EncryptKeyIv);
+        Assert.Matches("^[A-Za-z0-9]{48}$", a.Key);
+    }
+
+    [Fact]
+    public void StoresUseTheKeyFileWhenNoKeysAreSet()
+    {
+        KeyMaterial.Use(null);
+        KeyMaterial.KeyFilePath = env.PathOf("install.key");
+        var store = new LocalStorage("keyed");
+        store.SetData("value");
+        Assert.True(File.Exists(env.PathOf("install.key")));
+
+        KeyMaterial.KeyFilePath = env.PathOf("install.key"); // forget the loaded keys, read the file again
+        Assert.Equal("value", new LocalStorage("keyed").LoadData());
+    }
+
+    [Fact]
+    public void UnreadableKeyFileWritesNothingAndKeepsTheOldValue()
+    {
+        var store = new LocalStorage("guarded");
+        store.SetData("old value");
+        var before = File.ReadAllBytes(store.FilePath!);
+
+        KeyMaterial.Use(null);
+        File.WriteAllText(env.PathOf("broken.key"), "{ not json");
+        KeyMaterial.KeyFilePath = env.PathOf("broken.key");
+        env.ClearLog();
+
+        store.SetData("secret-value-123");
+
+        Assert.Equal(before, File.ReadAllBytes(store.FilePath!));
+        var line = Assert.Single(env.Problems);
+        Assert.StartsWith("LocalStorage/SetData Error: ", line);
+        Assert.DoesNotContain("secret-value-123", line);
+        Assert.Equal("{ not json", File.ReadAllText(env.PathOf("broken.key")));
+    }
+}
