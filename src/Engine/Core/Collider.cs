@@ -1,13 +1,13 @@
 namespace Engine;
 
 /// <summary>Base of the 3D colliders; the physics module supplies the shapes and the contact pass.</summary>
-public abstract class Collider : Component
+public abstract partial class Collider : Component
 {
     public bool IsTrigger { get; set; } = true;
 }
 
 /// <summary>Base of the 2D colliders (XY plane).</summary>
-public abstract class Collider2D : Component
+public abstract partial class Collider2D : Component
 {
     public bool IsTrigger { get; set; } = true;
 }
