@@ -281,7 +281,7 @@ public sealed class HttpRequest
             continuations.Clear();
             r = response!;
         }
-        if (r.IsSuccess && downloadProgress != null) downloadProgress(1f);
+        if (r.IsSuccess && downloadProgress != null) SafeProgress(downloadProgress, 1f);
         foreach (var (kind, action) in list) Invoke(kind, action, r);
     }
 

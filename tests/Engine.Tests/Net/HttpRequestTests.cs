@@ -335,4 +335,20 @@ public sealed class HttpRequestTests : IClassFixture<KestrelFixture>, IDisposabl
         Assert.Throws<InvalidOperationException>(() => request.WithHeader("a", "b"));
         HttpTestPump.Run(host, request);
     }
+
+    [Fact]
+    public void StepUntilDone_GivesUpAtItsLimit_AndAThrowingProgressCallbackStopsNothing()
+    {
+        using var raw = new RawServer(Silent);
+        var request = HttpRequest.Get(raw.BaseUrl + "/hang").WithTimeout(30).Send();
+        Assert.False(host.StepUntilDone(request, 0.2));
+        request.Abort();
+        Assert.True(host.StepUntilDone(request, 5));
+
+        var thenRan = false;
+        var ok = HttpRequest.Get(server.BaseUrl + "/blob/x").WithDownloadProgress(_ => throw new InvalidOperationException("progress"))
+            .Then(_ => thenRan = true).Send();
+        Assert.True(HttpTestPump.Run(host, ok).IsSuccess);
+        Assert.True(thenRan);
+    }
 }
