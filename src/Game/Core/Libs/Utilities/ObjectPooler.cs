@@ -1,0 +1,76 @@
+using Engine;
+
+namespace Vintrel.Gameplay.Utilities;
+
+/// <summary>
+/// Keeps copies of one template for reuse: free objects wait in a first-in, first-out queue,
+/// inactive, under the container. Objects handed out leave the queue until given back.
+/// </summary>
+public class ObjectPooler : Component
+{
+    public Func<GameObject>? _objectTemplate;
+    public int _initialPoolSize;
+    public Transform? _objPoolingContainer;
+    protected Queue<GameObject> _poolObject = new();
+
+    public Transform? PoolContainer => _objPoolingContainer;
+    public bool InsufficientObject => _poolObject.Count == 0;
+
+    public override void Awake()
+    {
+        _poolObject = new Queue<GameObject>();
+        for (var i = 0; i < _initialPoolSize; i++) MakeCopy();
+    }
+
+    /// <summary>A free object (made when the queue is empty), or null without a template.</summary>
+    public GameObject? GetNextObject(bool activeImmediately)
+    {
+        if (_poolObject.Count == 0)
+        {
+            if (_objectTemplate == null) return null;
+            MakeCopy();
+        }
+        var obj = _poolObject.Dequeue();
+        if (activeImmediately) obj.SetActive(true);
+        return obj;
+    }
+
+    /// <summary>Gives an object back. Each object taken must be returned once: duplicates are not checked.</summary>
+    public virtual void ReturnObject(GameObject? objToReturn)
+    {
+        if (objToReturn == null) return;
+        _poolObject.Enqueue(objToReturn);
+        if (objToReturn.ActiveSelf) objToReturn.SetActive(false);
+        objToReturn.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        objToReturn.Transform.SetParent(_objPoolingContainer, false);
+    }
+
+    public List<GameObject> GetListObjects() => new(_poolObject);
+
+    /// <summary>Adopts existing objects as free pool objects; no template is set.</summary>
+    public void InitPooler(List<GameObject> objects, Transform? container)
+    {
+        _objPoolingContainer = container ?? _objPoolingContainer ?? Transform;
+        foreach (var obj in objects) ReturnObject(obj);
+    }
+
+    /// <summary>Starts a fresh queue of <paramref name="initialCount"/> copies; earlier objects are forgotten, not destroyed.</summary>
+    public List<GameObject> InitPooler(Func<GameObject> template, int initialCount, Transform? container)
+    {
+        _objectTemplate = template;
+        _objPoolingContainer = container;
+        _initialPoolSize = initialCount;
+        _poolObject = new Queue<GameObject>();
+        var made = new List<GameObject>(Math.Max(0, initialCount));
+        for (var i = 0; i < initialCount; i++) made.Add(MakeCopy());
+        return made;
+    }
+
+    protected virtual GameObject MakeCopy()
+    {
+        var obj = GameObject.Instantiate(_objectTemplate!, _objPoolingContainer);
+        _poolObject.Enqueue(obj);
+        obj.SetActive(false);
+        return obj;
+    }
+}
