@@ -52,15 +52,15 @@ public class SmallLibsTests
     public void DebugLog_FollowsDeveloperMode()
     {
         using var log = new LogCapture();
-        var saved = DebugLib.DeveloperMode;
+        var saved = global::Core.Constants.Constants.ISDEV;
         try
         {
-            DebugLib.DeveloperMode = () => false;
+            global::Core.Constants.Constants.ISDEV = false;
             DebugLib.Log("quiet line");
-            DebugLib.DeveloperMode = () => true;
+            global::Core.Constants.Constants.ISDEV = true;
             DebugLib.Log("loud line");
         }
-        finally { DebugLib.DeveloperMode = saved; }
+        finally { global::Core.Constants.Constants.ISDEV = saved; }
         Assert.DoesNotContain("quiet line", log.Lines);
         Assert.Contains("loud line", log.Lines);
     }
