@@ -1,0 +1,119 @@
+namespace Engine.Rendering;
+
+public enum FilterMode { Point, Bilinear }
+public enum TextureWrapMode { Repeat, Clamp }
+
+/// <summary>
+/// An RGBA8 picture: pixels in memory (row 0 is the top row) or a picture file the backend loads.
+/// Every change bumps <see cref="Version"/> so the backend uploads it again.
+/// </summary>
+public sealed class Texture2D
+{
+    private byte[] pixels;
+    private FilterMode filter = FilterMode.Bilinear;
+    private TextureWrapMode wrap = TextureWrapMode.Repeat;
+
+    public Texture2D(int width, int height, string name = "Texture")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive.");
+        Width = width;
+        Height = height;
+        Name = name;
+        pixels = new byte[width * height * 4];
+    }
+
+    private Texture2D(string path)
+    {
+        Name = System.IO.Path.GetFileNameWithoutExtension(path);
+        FilePath = path;
+        pixels = Array.Empty<byte>();
+        if (TryReadPngSize(path, out var w, out var h)) { Width = w; Height = h; }
+    }
+
+    public string Name { get; set; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    /// <summary>Set for a file-backed texture; its pixels stay with the backend.</summary>
+    public string? FilePath { get; }
+    public int Version { get; private set; }
+    public FilterMode FilterMode { get => filter; set { filter = value; Version++; } }
+    public TextureWrapMode WrapMode { get => wrap; set { wrap = value; Version++; } }
+
+    /// <summary>RGBA bytes, 4 per pixel, row 0 on top. Call <see cref="Apply"/> after editing in place.</summary>
+    public byte[] Pixels => pixels;
+
+    /// <summary>A picture file (PNG, JPEG, BMP...) decoded by the window backend.</summary>
+    public static Texture2D FromFile(string path) => new(path);
+
+    /// <summary>A texture filled with one colour.</summary>
+    public static Texture2D Solid(Color color, int width = 1, int height = 1, string name = "Solid")
+    {
+        var t = new Texture2D(width, height, name);
+        t.Fill(color);
+        return t;
+    }
+
+    public void Fill(Color color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        for (var i = 0; i < pixels.Length; i += 4) { pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a; }
+        Version++;
+    }
+
+    /// <summary>Sets a pixel; x from the left, y from the top.</summary>
+    public void SetPixel(int x, int y, Color color)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || FilePath != null) return;
+        var (r, g, b, a) = color.ToBytes();
+        var i = (y * Width + x) * 4;
+        pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a;
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || FilePath != null) return Color.Clear;
+        var i = (y * Width + x) * 4;
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    /// <summary>Fills a rectangle (top-left origin) with one colour.</summary>
+    public void FillRect(int x, int y, int width, int height, Color color)
+    {
+        for (var yy = Math.Max(0, y); yy < Math.Min(Height, y + height); yy++)
+            for (var xx = Math.Max(0, x); xx < Math.Min(Width, x + width); xx++)
+                SetPixel(xx, yy, color);
+    }
+
+    /// <summary>Replaces all pixels (RGBA, row 0 on top), optionally with a new size.</summary>
+    public void SetPixels(byte[] rgba, int? width = null, int? height = null)
+    {
+        var w = width ?? Width;
+        var h = height ?? Height;
+        if (rgba.Length != w * h * 4) throw new ArgumentException($"Expected {w * h * 4} bytes, got {rgba.Length}.", nameof(rgba));
+        Width = w; Height = h;
+        pixels = rgba;
+        Version++;
+    }
+
+    /// <summary>Marks in-place pixel edits for upload.</summary>
+    public void Apply() => Version++;
+
+    private static bool TryReadPngSize(string path, out int width, out int height)
+    {
+        width = height = 0;
+        try
+        {
+            Span<byte> head = stackalloc byte[24];
+            using var f = File.OpenRead(path);
+            if (f.Read(head) < 24) return false;
+            if (head[0] != 0x89 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G') return false;
+            width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..]);
+            height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+            return width > 0 && height > 0;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    public override string ToString() => Name;
+}
