@@ -1,0 +1,73 @@
+using System.Collections.Concurrent;
+
+namespace TestBackend;
+
+/// <summary>
+/// What to do instead of (or before) the real answer of one path: wait, answer with a status code
+/// and body of its own, or drop the connection. Combine with `with`, e.g. Fault.Delay(2) with { Drop = true }.
+/// </summary>
+public sealed record Fault
+{
+    /// <summary>Waited before anything else (the time-out tests).</summary>
+    public TimeSpan Wait { get; init; }
+
+    /// <summary>Status to answer with; null lets the real endpoint answer (after <see cref="Wait"/>).</summary>
+    public int? Status { get; init; }
+
+    /// <summary>Body sent with <see cref="Status"/>; null sends none.</summary>
+    public string? Body { get; init; }
+
+    public string ContentType { get; init; } = "application/json; charset=utf-8";
+
+    /// <summary>Close the connection without an answer.</summary>
+    public bool Drop { get; init; }
+
+    /// <summary>How many requests it applies to; null for all until cleared.</summary>
+    public int? Times { get; init; }
+
+    public static Fault HttpStatus(int status, string? body = null) => new() { Status = status, Body = body };
+
+    /// <summary>Status 200 with the backend's error envelope.</summary>
+    public static Fault ErrorEnvelope(string message, int statusCode = 400) =>
+        new() { Status = 200, Body = Envelope.Error(statusCode, message) };
+
+    /// <summary>Status 200 with a body cut off in the middle of the envelope.</summary>
+    public static Fault MalformedBody() => new() { Status = 200, Body = "{\"statusCode\":200,\"message\":\"ok\",\"isError\":fal" };
+
+    public static Fault EmptyBody() => new() { Status = 200, Body = "" };
+
+    /// <summary>Status 200 with exactly this body: any envelope a test needs.</summary>
+    public static Fault Answer(string body, int status = 200) => new() { Status = status, Body = body };
+
+    public static Fault Delay(double seconds) => new() { Wait = TimeSpan.FromSeconds(seconds) };
+
+    public static Fault DropConnection() => new() { Drop = true };
+}
+
+/// <summary>Fault switches by endpoint path (after "/api/v1/", without query), whatever the server prefix.</summary>
+public sealed class Faults
+{
+    private readonly ConcurrentDictionary<string, Fault> byPath = new(StringComparer.Ordinal);
+
+    public void Set(string endpoint, Fault fault) => byPath[endpoint.TrimStart('/')] = fault;
+
+    public void Remove(string endpoint) => byPath.TryRemove(endpoint.TrimStart('/'), out _);
+
+    public void Clear() => byPath.Clear();
+
+    internal Fault? Take(string endpoint)
+    {
+        while (byPath.TryGetValue(endpoint, out var fault))
+        {
+            if (fault.Times is not { } n) return fault;
+            if (n <= 0)
+            {
+                byPath.TryRemove(new(endpoint, fault));
+                return null;
+            }
+            var next = fault with { Times = n - 1 };
+            if (byPath.TryUpdate(endpoint, next, fault)) return fault;
+        }
+        return null;
+    }
+}
