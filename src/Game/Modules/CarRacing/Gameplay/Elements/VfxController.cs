@@ -1,28 +1,81 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
+using Vintrel.Gameplay.Utilities;
 
 namespace Vintrel.Gameplay.Dravik;
 
 /// <summary>Hands out pooled race effects: skid marks, mud tracks, rocket explosions and crash bursts.</summary>
 public class VfxController : Component
 {
+    public const float TraceReturnDelay = 2f;
+    public const float ExplosionTime = 2f;
+    public const float CrashTime = 0.6f;
+
     public static VfxController? Instance { get; private set; }
+
+    public ObjectPooler? m_tireTracePool;
+    public ObjectPooler? m_missileExplosionPool;
+    public ObjectPooler? m_carCrashPool;
+    public ObjectPooler? m_mudTireTracePool;
 
     public override void Awake()
     {
-        if (Instance != null && Instance != this) { GameObject.Destroy(GameObject); return; }
+        if (Instance != null && Instance != this && Instance.IsAlive) { GameObject.Destroy(GameObject); return; }
         Instance = this;
     }
 
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        Tween.CancelAll(GameObject);
     }
 
-    public static GameObject? GetTireTrace() => null;
-    public static GameObject? GetMudTireTrace() => null;
-    public static void ReturnTireTrace(GameObject? obj) { }
-    public static void ReturnMudTireTrace(GameObject? obj) { }
-    public static void OnVfxMissileExplosion(Vector3 position) { }
-    public static void OnVfxCarCrash(Vector3 position) { }
+    public static GameObject? GetTireTrace() => Take(Instance?.m_tireTracePool);
+    public static GameObject? GetMudTireTrace() => Take(Instance?.m_mudTireTracePool);
+    public static void ReturnTireTrace(GameObject? obj) => ReturnTrace(Instance?.m_tireTracePool, obj);
+    public static void ReturnMudTireTrace(GameObject? obj) => ReturnTrace(Instance?.m_mudTireTracePool, obj);
+
+    public static void OnVfxMissileExplosion(Vector3 position) => Burst(Instance?.m_missileExplosionPool, position, ExplosionTime);
+    public static void OnVfxCarCrash(Vector3 position) => Burst(Instance?.m_carCrashPool, position, CrashTime);
+
+    private static GameObject? Take(ObjectPooler? pool)
+    {
+        var obj = pool?.GetNextObject(false);
+        if (obj == null) return null;
+        // A reused mark starts empty: no line from where it lay last time.
+        ClearTrails(obj);
+        obj.SetActive(true);
+        foreach (var t in obj.GetComponentsInChildren<TrailRenderer>(true)) t.Emitting = true;
+        return obj;
+    }
+
+    private static void ReturnTrace(ObjectPooler? pool, GameObject? obj)
+    {
+        var host = Instance;
+        if (pool == null || obj == null || host == null) return;
+        foreach (var t in obj.GetComponentsInChildren<TrailRenderer>(true)) t.Emitting = false;
+        Tween.DelayedCall(host.GameObject, TraceReturnDelay, () =>
+        {
+            ClearTrails(obj);
+            pool.ReturnObject(obj);
+        });
+    }
+
+    private static void ClearTrails(GameObject obj)
+    {
+        foreach (var child in obj.Transform.Children)
+            child.GameObject.GetComponent<TrailRenderer>()?.Clear();
+    }
+
+    private static void Burst(ObjectPooler? pool, Vector3 position, float lifetime)
+    {
+        var host = Instance;
+        if (pool == null || host == null) return;
+        var obj = pool.GetNextObject(true);
+        if (obj == null) return;
+        obj.Transform.Position = position;
+        foreach (var ps in obj.GetComponentsInChildren<ParticleSystem>(true)) { ps.Clear(); ps.Play(); }
+        Tween.DelayedCall(host.GameObject, lifetime, () => pool.ReturnObject(obj));
+    }
 }

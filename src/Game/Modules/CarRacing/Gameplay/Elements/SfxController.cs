@@ -1,0 +1,62 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Vintrel.Gameplay.Utilities;
+
+namespace Vintrel.Gameplay.Dravik;
+
+/// <summary>Plays short race sounds by key at a place, each on a pooled audio source given back when it ends.</summary>
+public class SfxController : Component
+{
+    public sealed class SoundEffect
+    {
+        public string Key = "";
+        public AudioClip? AudioClip;
+    }
+
+    public static SfxController? Instance { get; private set; }
+
+    public SoundEffect[] sfxList = Array.Empty<SoundEffect>();
+    public ObjectPooler? sfxPool;
+
+    public override void Awake()
+    {
+        if (Instance != null && Instance != this && Instance.IsAlive) { GameObject.Destroy(GameObject); return; }
+        Instance = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        Tween.CancelAll(GameObject);
+    }
+
+    public AudioClip? GetSoundEffect(string key)
+    {
+        foreach (var s in sfxList) if (s.Key == key) return s.AudioClip;
+        return null;
+    }
+
+    public void PlaySoundEffectObj(string key, Vector3 position)
+    {
+        if (sfxPool == null) return;
+        var obj = sfxPool.GetNextObject(true);
+        if (obj == null) return;
+        var source = obj.GetComponent<AudioSource>();
+        var clip = GetSoundEffect(key);
+        if (source == null || clip == null) { sfxPool.ReturnObject(obj); return; }
+        source.Clip = clip;
+        source.Play();
+        obj.Transform.Position = position;
+        Tween.DelayedCall(GameObject, clip.Length, () => ReturnSoundEffectObject(obj));
+    }
+
+    public void ReturnSoundEffectObject(GameObject? obj)
+    {
+        if (sfxPool != null && obj != null) sfxPool.ReturnObject(obj);
+    }
+
+    public static AudioClip? GetSfx(string key) => Instance?.GetSoundEffect(key);
+    public static void PlaySfxObject(string key, Vector3 position) => Instance?.PlaySoundEffectObj(key, position);
+    public void ReturnSfxObject(GameObject? obj) => Instance?.ReturnSoundEffectObject(obj);
+}
