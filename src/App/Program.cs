@@ -1,6 +1,54 @@
+using Engine;
+using Engine.Desktop;
+using Engine.Device;
+
 namespace App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 2;
+
+    public static int Main(string[] args)
+    {
+        if (!AppOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        LaunchOptions.DataDir = options.DataDir;
+        LaunchOptions.BackendUrl = options.BackendUrl;
+        LaunchOptions.Seed = options.Seed;
+
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(new RaylibHostOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Seed = options.Seed,
+                MaxFrames = options.Frames,
+                ScreenshotOnExit = options.Screenshot,
+            });
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitNoDisplay;
+        }
+
+        using (host)
+        {
+            BootScene.Register();
+            return host.Run(BootScene.Name);
+        }
+    }
 }

@@ -98,7 +98,8 @@ public sealed class AudioClip
         if (sampleCount >= 0) SampleCount = sampleCount;
     }
 
-    internal void MarkFailed() => LoadFailed = true;
+    /// <summary>The backend could not decode the file: the clip plays as silence from now on.</summary>
+    public void MarkFailedFromBackend() => LoadFailed = true;
 
     private bool ReadHeader(ReadOnlySpan<byte> b)
     {

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>The executable's command line.</summary>
+public sealed record AppOptions
+{
+    public string? DataDir { get; init; }
+    public string? BackendUrl { get; init; }
+    public int? Seed { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: Dravik [options]
+          --data-dir DIR      folder for saved data (default: the user's data folder)
+          --backend URL       base address of the game backend (http or https)
+          --seed N            seed of the random source
+          --frames N          quit after N frames
+          --screenshot FILE   save the last frame as a PNG when quitting
+          --width N           window width in pixels (default 540)
+          --height N          window height in pixels (default 960)
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; on failure <paramref name="error"/> says why.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
+    {
+        options = new AppOptions();
+        error = "";
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg, value;
+            var eq = arg.IndexOf('=');
+            bool inline = arg.StartsWith("--", StringComparison.Ordinal) && eq > 2;
+            if (inline) { name = arg[..eq]; }
+            if (name is "--help" or "-h") { options = options with { Help = true }; continue; }
+            if (name is not ("--data-dir" or "--backend" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height"))
+            {
+                error = $"Unknown option '{arg}'.";
+                return false;
+            }
+            if (inline) value = arg[(eq + 1)..];
+            else if (i + 1 < args.Count) value = args[++i];
+            else { error = $"Option '{name}' needs a value."; return false; }
+            if (value.Length == 0) { error = $"Option '{name}' needs a value."; return false; }
+
+            switch (name)
+            {
+                case "--data-dir": options = options with { DataDir = value }; break;
+                case "--screenshot": options = options with { Screenshot = value }; break;
+                case "--backend":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = $"Option '--backend' needs an http or https address, not '{value}'.";
+                        return false;
+                    }
+                    options = options with { BackendUrl = value };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = $"Option '--seed' needs a whole number, not '{value}'."; return false; }
+                    options = options with { Seed = seed };
+                    break;
+                default:
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > 100_000_000)
+                    {
+                        error = $"Option '{name}' needs a positive whole number, not '{value}'.";
+                        return false;
+                    }
+                    if (name == "--frames") options = options with { Frames = n };
+                    else if (n > 16384) { error = $"Option '{name}' is too large: {n}."; return false; }
+                    else options = name == "--width" ? options with { Width = n } : options with { Height = n };
+                    break;
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Engine.Audio;
+using R = Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Engine.Desktop;
+
+public sealed record RaylibHostOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Dravik";
+    public bool Resizable { get; init; } = true;
+    public int? Seed { get; init; }
+    /// <summary>Quit after this many frames (null: run until the window closes).</summary>
+    public int? MaxFrames { get; init; }
+    /// <summary>PNG written from the last frame when <see cref="RaylibHost.Run"/> ends.</summary>
+    public string? ScreenshotOnExit { get; init; }
+    /// <summary>Skip the sound device (tests); the game runs on the silent backend.</summary>
+    public bool NoAudio { get; init; }
+}
+
+/// <summary>
+/// Runs the world's frames in a window and draws them: input, one world tick, the 3D pass for every
+/// camera, then the screen-space layers. Everything is drawn into an off-screen target first, so a
+/// screenshot of the last frame is always available. One per process.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly List<IDrawLayer> layers = new();
+    private readonly GpuCache cache = new();
+    private SceneRenderer? renderer;
+    private R.RenderTexture2D target;
+    private RaylibAudioBackend? audio;
+    private bool open;
+    private bool quitRequested;
+    private bool focused = true;
+    private bool minimized;
+    private int appliedFps = -1;
+
+    public RaylibHost(RaylibHostOptions? options = null)
+    {
+        Options = options ?? new RaylibHostOptions();
+        if (Current != null) throw new InvalidOperationException("Only one window host can exist.");
+        if (!Display.IsAvailable(out var message)) throw new NoDisplayException(message);
+        ResetWorld(Options.Seed);
+        Rl.SetTraceLogLevel(R.TraceLogLevel.Warning);
+        var flags = (R.ConfigFlags)0;
+        if (Options.Resizable) flags |= R.ConfigFlags.ResizableWindow;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!Rl.IsWindowReady()) throw new NoDisplayException("No display: the window could not be created. " + Display.Hint);
+        open = true;
+        Current = this;
+        Rl.SetExitKey(R.KeyboardKey.Null);
+        Rl.SetWindowMinSize(180, 320);
+        Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        CreateTarget();
+        renderer = new SceneRenderer(cache);
+        if (!Options.NoAudio) audio = RaylibAudioBackend.TryCreate();
+        AudioEngine.Backend = audio != null ? audio : new NullAudioBackend();
+    }
+
+    public static RaylibHost? Current { get; private set; }
+    public RaylibHostOptions Options { get; }
+    /// <summary>GPU copies of textures and meshes; draw layers fetch their textures here.</summary>
+    public GpuCache Textures => cache;
+    public bool HasSound => audio != null;
+    public int FramesRun { get; private set; }
+    /// <summary>Time of the last frame (world tick plus drawing), in milliseconds.</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
+    /// <summary>Starts a fresh world (as a new headless host does) keeping the window.</summary>
+    public void ResetWorld(int? seed = null)
+    {
+        World.Reset();
+        Engine.Input.Reset();
+        if (seed.HasValue) Rng.Seed(seed.Value); else Rng.Reseed();
+        Rendering.RenderSettings.Reset();
+        if (open) Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        else Screen.SetSize(Options.Width, Options.Height);
+    }
+
+    public void AddLayer(IDrawLayer layer)
+    {
+        if (layers.Contains(layer)) return;
+        layers.Add(layer);
+        layers.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void RemoveLayer(IDrawLayer layer) => layers.Remove(layer);
+
+    /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
+    public void Quit() => quitRequested = true;
+
+    /// <summary>Loads the scene (when given) and runs frames until the window closes, Quit, or the frame limit.</summary>
+    public int Run(string? firstScene = null)
+    {
+        if (firstScene != null) SceneManager.LoadSceneNow(firstScene);
+        while (!quitRequested && !Rl.WindowShouldClose())
+        {
+            Frame();
+            if (Options.MaxFrames is { } max && FramesRun >= max) break;
+        }
+        World.Current.SendApplicationQuit();
+        if (Options.ScreenshotOnExit is { } path) SaveScreenshot(path);
+        return 0;
+    }
+
+    /// <summary>One frame: input, a world tick of <paramref name="dt"/> (default: the measured frame time), drawing.</summary>
+    public void Frame(float? dt = null)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (Time.TargetFrameRate != appliedFps)
+        {
+            appliedFps = Time.TargetFrameRate;
+            Rl.SetTargetFPS(Math.Max(0, appliedFps));
+        }
+        if (Rl.IsWindowResized()) { Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight()); CreateTarget(); }
+        TrackFocus();
+        InputBackend.Poll(Engine.Input.Feed);
+        Engine.Input.BeginFrame();
+        World.Current.Tick(dt ?? Rl.GetFrameTime());
+        Draw();
+        FramesRun++;
+        LastFrameMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private void TrackFocus()
+    {
+        var f = Rl.IsWindowFocused();
+        if (f != focused) { focused = f; World.Current.SendApplicationFocus(f); }
+        var m = Rl.IsWindowMinimized();
+        if (m != minimized) { minimized = m; World.Current.SendApplicationPause(m); }
+    }
+
+    private void Draw()
+    {
+        cache.BeginFrame();
+        int w = target.Texture.Width, h = target.Texture.Height;
+        Rl.BeginTextureMode(target);
+        renderer!.Draw(w, h);
+        foreach (var layer in layers.ToArray())
+        {
+            try { layer.Draw(); }
+            catch (Exception e) { Log.Error($"Draw layer {layer.GetType().Name}: {e}"); }
+        }
+        Rl.EndTextureMode();
+
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new R.Color(0, 0, 0, 255));
+        // Copy without blending: the target's alpha is not a coverage mask.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Rl.BeginBlendMode(R.BlendMode.Custom);
+        Rl.DrawTextureRec(target.Texture, new R.Rectangle(0, 0, w, -h), Vector2.Zero, new R.Color(255, 255, 255, 255));
+        Rl.EndBlendMode();
+        Rl.EndDrawing();
+        audio?.Update();
+    }
+
+    private void CreateTarget()
+    {
+        if (target.Id != 0) Rl.UnloadRenderTexture(target);
+        target = Rl.LoadRenderTexture(Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
+    }
+
+    /// <summary>RGB pixels of the last frame, top row first.</summary>
+    public unsafe (int Width, int Height, byte[] Rgb) ReadPixels()
+    {
+        var img = Rl.LoadImageFromTexture(target.Texture);
+        Rl.ImageFlipVertical(ref img);
+        Rl.ImageFormat(ref img, R.PixelFormat.UncompressedR8G8B8);
+        var bytes = new byte[img.Width * img.Height * 3];
+        new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+        var result = (img.Width, img.Height, bytes);
+        Rl.UnloadImage(img);
+        return result;
+    }
+
+    /// <summary>Writes the last frame as a PNG (alpha dropped); false with an error logged when it cannot.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Rl.LoadImageFromTexture(target.Texture);
+            Rl.ImageFlipVertical(ref img);
+            Rl.ImageFormat(ref img, R.PixelFormat.UncompressedR8G8B8);
+            var ok = Rl.ExportImage(img, full);
+            Rl.UnloadImage(img);
+            if (!ok) Log.Error($"Screenshot '{full}' could not be written.");
+            else Log.Info($"Screenshot saved: {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Screenshot '{path}' could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        AudioEngine.Backend = new NullAudioBackend();
+        audio?.Dispose();
+        audio = null;
+        renderer?.Dispose();
+        cache.Dispose();
+        if (target.Id != 0) Rl.UnloadRenderTexture(target);
+        Rl.CloseWindow();
+        open = false;
+        Current = null;
+    }
+}
