@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine;
+
+namespace Vintrel.Gameplay.Dravik;
+
+/// <summary>A crossing car: drives across its street and reacts when a racing car runs into it.</summary>
+public class TunnelCarController : Component
+{
+    public Collider? hitbox;
+    public List<Transform> crashPoints = new();
+    public NpcController? npcController;
+
+    private Timer? crossing;
+    private Timer? afterCrash;
+    private float fromZ, toZ, crossDuration;
+
+    public override void Start() => npcController ??= GetComponent<NpcController>();
+
+    /// <summary>Moves the car's local z from one end to the other, then frees the car.</summary>
+    public void Cross(float from, float to, float duration)
+    {
+        fromZ = from;
+        toZ = to;
+        Timer.CancelAll(GameObject);
+        if (crossing == null || crossing.Duration != duration)
+            crossing = Timer.Register(duration, OnCrossed, OnCrossStep, owner: GameObject);
+        else crossing.Restart();
+        crossDuration = duration;
+        OnCrossStep(0);
+    }
+
+    private void OnCrossStep(float elapsed)
+    {
+        var t = crossDuration <= 0 ? 1f : Mathx.Clamp01(elapsed / crossDuration);
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(p.X, p.Y, Mathx.LerpUnclamped(fromZ, toZ, t));
+    }
+
+    private void OnCrossed() => GameObject.SetActive(false);
+
+    /// <summary>A racing car crashed into this car at <paramref name="closestPoint"/>.</summary>
+    public void OnCrashAnimation(Vector3 closestPoint)
+    {
+        Timer.CancelAll(GameObject);
+        var point = CrashCarPointPosition(closestPoint);
+        var (direct, isLeft) = CarController.CrashSide(point == null ? -1 : crashPoints.IndexOf(point));
+        OnPlayCarCrashAnimation(isLeft, direct);
+        AfterCrash();
+    }
+
+    public Transform? CrashCarPointPosition(Vector3 point) => CarController.NearestPoint(crashPoints, point);
+
+    public void OnPlayCarCrashAnimation(bool isLeft, CarCrashDirect direct)
+    {
+        if (DravikController.Instance == null || npcController == null) return;
+        var v = DravikController.CarCrashVal(direct);
+        npcController.OnCarCrashAnimation(isLeft ? -v : v);
+    }
+
+    /// <summary>One second after a crash the car idles and is free to cross again.</summary>
+    public void AfterCrash()
+    {
+        if (afterCrash == null) afterCrash = Timer.Delay(GameObject, 1f, OnAfterCrash);
+        else afterCrash.Restart();
+    }
+
+    private void OnAfterCrash()
+    {
+        npcController?.OnCarIdleAnimation();
+        GameObject.SetActive(false);
+    }
+
+    public override void OnDestroy() => Timer.CancelAll(GameObject);
+}

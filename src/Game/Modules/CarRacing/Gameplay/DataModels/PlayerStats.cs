@@ -1,0 +1,113 @@
+using System.Globalization;
+using Core.Storage;
+using Engine;
+
+namespace Vintrel.Gameplay.Dravik;
+
+/// <summary>
+/// The player's race progress for the whole process: upgrade levels, bot level, current car and
+/// colour, booster counts. Only the car index and colour survive the process, in their own stores.
+/// </summary>
+public class PlayerStats : Component
+{
+    private static PlayerStats? instance;
+    public static int speedLevel;
+    public static int brakeLevel;
+    public static int recoverTimeLevel;
+    public static int effectTimeLevel;
+    public static int currentCarIndex;
+    public static int currentCarColor;
+    public static int currentCarId;
+    public static int botLevel;
+    public static int turboCount;
+    public static int mudCount;
+    public static int shieldCount;
+    public static int freezeCount;
+    public static int missileCount;
+    private static LocalStorage? localStorageCarIndex;
+    private static LocalStorage? localStorageCarColor;
+
+    public static PlayerStats? Instance => instance;
+    public static int SpeedLevel { get => speedLevel; set => speedLevel = value; }
+    public static int BrakeLevel { get => brakeLevel; set => brakeLevel = value; }
+    public static int RecoverTimeLevel { get => recoverTimeLevel; set => recoverTimeLevel = value; }
+    public static int EffectTimeLevel { get => effectTimeLevel; set => effectTimeLevel = value; }
+    public static int CurrentCarId { get => currentCarId; set => currentCarId = value; }
+    public static int BotLevel { get => botLevel; set => botLevel = value; }
+    public static int TurboCount { get => turboCount; set => turboCount = value; }
+    public static int MudCount { get => mudCount; set => mudCount = value; }
+    public static int ShieldCount { get => shieldCount; set => shieldCount = value; }
+    public static int FreezeCount { get => freezeCount; set => freezeCount = value; }
+    public static int MissileCount { get => missileCount; set => missileCount = value; }
+    public static LocalStorage LocalStorageCarIndex => localStorageCarIndex ??= new LocalStorage("localStorageCarIndex");
+    public static LocalStorage LocalStorageCarColor => localStorageCarColor ??= new LocalStorage("localStorageCarColor");
+
+    /// <summary>The current car's catalogue index; every assignment writes its store.</summary>
+    public static int CurrentCarIndex
+    {
+        get => currentCarIndex;
+        set
+        {
+            currentCarIndex = value;
+            LocalStorageCarIndex.SetData(value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>The current car's colour index; every assignment writes its store.</summary>
+    public static int CurrentCarColor
+    {
+        get => currentCarColor;
+        set
+        {
+            currentCarColor = value;
+            LocalStorageCarColor.SetData(value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public override void Awake()
+    {
+        if (instance != null && instance.IsAlive && instance != this)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    /// <summary>
+    /// Restores the stored car index and colour (a store that does not hold an integer is left
+    /// alone) and gives that car's model the colour. An index naming no model falls back to car 0.
+    /// </summary>
+    public static void RestoreCarChoice(List<CarModel>? models)
+    {
+        if (TryParse(LocalStorageCarIndex.LoadData(), out var index)) CurrentCarIndex = index;
+        if (TryParse(LocalStorageCarColor.LoadData(), out var color)) CurrentCarColor = color;
+
+        CarModel? model = null;
+        if (models != null)
+            foreach (var m in models)
+                if (m.indexLocal == currentCarIndex) { model = m; break; }
+        if (model == null && models is { Count: > 0 })
+        {
+            Log.Warning($"Stored car {currentCarIndex} is not in the catalogue: using car 0.");
+            model = models[0];
+        }
+        if (model == null) return;
+        CurrentCarIndex = model.indexLocal;
+        model.currentColorIndex = currentCarColor;
+    }
+
+    private static bool TryParse(string? text, out int value)
+        => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>Forgets every static (a fresh process, or a test); the stores stay as they are.</summary>
+    internal static void ResetStatics()
+    {
+        instance = null;
+        speedLevel = brakeLevel = recoverTimeLevel = effectTimeLevel = 0;
+        currentCarIndex = currentCarColor = currentCarId = botLevel = 0;
+        turboCount = mudCount = shieldCount = freezeCount = missileCount = 0;
+        localStorageCarIndex = null;
+        localStorageCarColor = null;
+    }
+}
