@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Engine;
+using Timer = Engine.Timer;
 
 namespace Vintrel.Gameplay.Dravik;
 

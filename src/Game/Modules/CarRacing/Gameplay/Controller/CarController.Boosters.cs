@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Timer = Engine.Timer;
 
 namespace Vintrel.Gameplay.Dravik;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Timer = Engine.Timer;
+using Engine.Audio;
 
 namespace Vintrel.Gameplay.Dravik;
 
@@ -77,7 +79,7 @@ public partial class CarController : Component
     public Timer? timerUseShield, timerUSeFreezeTime, timerUseTurbo, timerUseThrowMud, timerUseMissile;
     public Timer? timerInvincible;
     public Transform? transformBrake;
-    public ICarEngineSound? carEngineAudio;
+    public AudioSource? carEngineAudio;
     public string carEngineNormal = "";
     public string carEngineTurbo = "";
     public bool isAudioLoop;
@@ -474,7 +476,8 @@ public partial class CarController : Component
     public void PlayCarEngineAudio(string key)
     {
         if (string.IsNullOrEmpty(key) || carEngineAudio == null) return;
-        carEngineAudio.Play(key);
+        carEngineAudio.Clip = SfxController.GetSfx(key);
+        carEngineAudio.Play();
     }
 
     public void ActiveCarEngineAudio(bool isActive)

@@ -33,6 +33,10 @@ public interface IRaceHud
     void OnPlayerFinished(PlayerCarController player) { }
     /// <summary>A score effect on screen (ramp and lap bonuses of the player).</summary>
     void ShowScoreEffect(int score) { }
+    /// <summary>Refreshes the store's coin label when a store pop-up is open.</summary>
+    void UpdateCoin() { }
+    /// <summary>Fades the menu music in.</summary>
+    void PlayMenuMusic() { }
 }
 
 /// <summary>The five boosters, in the order the HUD counters list them.</summary>

@@ -1,4 +1,5 @@
 using Engine;
+using Timer = Engine.Timer;
 using Engine.Rendering;
 
 namespace Vintrel.Gameplay.Dravik;
