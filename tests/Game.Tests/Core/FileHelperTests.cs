@@ -7,10 +7,11 @@ namespace Game.Tests.Core;
 public class FileHelperTests : IDisposable
 {
     private readonly CoreTestEnvironment env = new();
+    private readonly Action<string> opener = GlobalLib.UrlOpener;
 
     public void Dispose()
     {
-        GlobalLib.UrlOpener = url => { };
+        GlobalLib.UrlOpener = opener;
         env.Dispose();
     }
 

@@ -1,13 +1,20 @@
+using Core.Libs;
+using Core.Net.Ads;
+using Core.Net.Services;
+using Core.Setting;
+using Engine;
+using Engine.Device;
+
 namespace Core.Constants;
 
 /// <summary>The app's fixed settings and the one-time start-up chain.</summary>
-public static partial class Constants
+public static class Constants
 {
+    public const string ApiPath = "/api/v1";
+
     public static string DefaultScene = "";
     public static bool isInit;
     public static bool ISDEV = true;
-
-    public const string ApiPath = "/api/v1";
 
     public static string URL_MASTER = BackendOptions.MasterBase();
     public static string URL_AUTH = BackendOptions.AuthBase();
@@ -19,10 +26,117 @@ public static partial class Constants
     public static string APP_ID = "8";
     public static string APP_VERSION = "1.0.1";
     public static int APP_VERSIONCODE = 14;
-    public static string UUID = BackendOptions.DeviceId();
     public static string PLATFORM = "WindowsEditor";
     public static string AndroidPackageName = "com.vintrel.dravik";
     public static string IOSAppID = "";
     public static int[] GG_INREVIEW_VERSIONCODE = [];
     public static int[] APPLE_INREVIEW_VERSIONCODE = [];
+
+    private static string? uuid;
+
+    /// <summary>The device's unique identifier (read on first use, so merely touching this class creates no file).</summary>
+    public static string UUID
+    {
+        get => uuid ??= Device.DeviceId;
+        set => uuid = value;
+    }
+
+    /// <summary>The developer device id, a deployment setting; "" matches no device.</summary>
+    public static string DeveloperDeviceId = BackendOptions.DeveloperDeviceId();
+
+    // Platform queries, replaceable in tests.
+    internal static Func<string> VersionNameSource = GlobalLib.GetVersionName;
+    internal static Func<int> VersionCodeSource = GlobalLib.GetVersionCode;
+
+    /// <summary>"Android", "IPhonePlayer" or "WebGLPlayer" on those platforms; null on the desktop.</summary>
+    internal static Func<string?> RunningPlatform = () => null;
+
+    /// <summary>Raised after each service step of the chain with the step's name (diagnostics, tests).</summary>
+    public static event Action<string>? StepCompleted;
+
+    /// <summary>The start-up chain; only the first call does anything.</summary>
+    public static void Initialize(Component? component)
+    {
+        if (isInit) return;
+        isInit = true;
+
+        try
+        {
+            var name = VersionNameSource();
+            if (!string.IsNullOrEmpty(name)) APP_VERSION = name;
+        }
+        catch (Exception)
+        {
+            // No package manager here: keep the built-in version.
+        }
+        try
+        {
+            var code = VersionCodeSource();
+            if (code >= 1) APP_VERSIONCODE = code;
+        }
+        catch (Exception)
+        {
+            // As above.
+        }
+
+        if (RunningPlatform() is "Android" or "IPhonePlayer" or "WebGLPlayer") PLATFORM = RunningPlatform()!;
+
+        ManagerHeader.UpdateHeader(
+        [
+            new("appid", APP_ID),
+            new("appversion", APP_VERSION),
+            new("appversioncode", APP_VERSIONCODE.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new("uuid", UUID),
+            new("platform", PLATFORM),
+        ]);
+        Log.Info("Vrell UUID " + UUID);
+        if (DeveloperDeviceId.Length > 0 && UUID == DeveloperDeviceId) ISDEV = true;
+        Log.Enabled = ISDEV;
+
+        Step("SettingsManager", SettingsManager.Init);
+        Step("MasterService", MasterService.Init);
+        Step("GameInfoService", GameInfoService.Init);
+        Step("LogEvent", LogEvent.Init);
+        Step("UserService", UserService.Init);
+        Step("AdsManager", AdsManager.Init);
+        Step("BackgroundManager", BackgroundManager.Init);
+        Step("FacebookService", FacebookService.Init);
+        InitializeModule(component);
+    }
+
+    /// <summary>The module services: the song service (with the calling component), then the store.</summary>
+    public static void InitializeModule(Component? component)
+    {
+        Step("FrasmonService", () => FrasmonService.Init(component));
+        Step("StoreService", StoreService.Init);
+    }
+
+    // Each service handles its own failures; one that still throws must not stop the chain.
+    private static void Step(string name, Action init)
+    {
+        try
+        {
+            init();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Start-up: {name}.Init failed: {e}");
+        }
+        StepCompleted?.Invoke(name);
+    }
+
+    /// <summary>Back to the state before the chain (tests).</summary>
+    internal static void ResetForTests()
+    {
+        isInit = false;
+        ISDEV = true;
+        APP_VERSION = "1.0.1";
+        APP_VERSIONCODE = 14;
+        PLATFORM = "WindowsEditor";
+        uuid = null;
+        VersionNameSource = GlobalLib.GetVersionName;
+        VersionCodeSource = GlobalLib.GetVersionCode;
+        RunningPlatform = () => null;
+        StepCompleted = null;
+    }
 }

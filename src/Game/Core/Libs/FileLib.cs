@@ -1,29 +1,35 @@
 using System.Text;
 using Engine;
+using Engine.Device;
 
 namespace Core.Libs;
 
 /// <summary>Files in the app's persistent data folder.</summary>
 public static class FileLib
 {
-    /// <summary>Environment variable naming the data folder when the launcher sets none.</summary>
+    /// <summary>Environment variable naming the data folder when the --data-dir option is not given.</summary>
     public const string DataDirVariable = "DRAVIK_DATA_DIR";
 
-    private static string? persistentDataPath;
+    private static bool optionsApplied;
 
     /// <summary>
-    /// The persistent data folder (created on first use): what the launcher or a test set, else
-    /// DRAVIK_DATA_DIR, else the user's local application data folder.
+    /// The persistent data folder (created on first use): the device's data folder, taken from the
+    /// --data-dir option or DRAVIK_DATA_DIR when the launcher has not set it. Setting it here changes
+    /// that setting (tests).
     /// </summary>
     public static string PersistentDataPath
     {
         get
         {
-            var path = persistentDataPath ??= DefaultDataPath();
-            Directory.CreateDirectory(path);
-            return path;
+            if (Device.DataDir == null && !optionsApplied)
+            {
+                optionsApplied = true;
+                var chosen = LaunchOptions.DataDir ?? Environment.GetEnvironmentVariable(DataDirVariable);
+                if (!string.IsNullOrWhiteSpace(chosen)) Device.DataDir = chosen;
+            }
+            return Device.PersistentDataPath;
         }
-        set => persistentDataPath = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
+        set => Device.DataDir = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
     }
 
     /// <summary>
@@ -65,15 +71,5 @@ public static class FileLib
         {
             Log.Error("SetJsonToFile Error: " + e);
         }
-    }
-
-    private static string DefaultDataPath()
-    {
-        var env = Environment.GetEnvironmentVariable(DataDirVariable);
-        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
-        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
-            Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(local)) local = Path.Combine(Path.GetTempPath(), "dravik-data");
-        return Path.Combine(local, "Dravik");
     }
 }

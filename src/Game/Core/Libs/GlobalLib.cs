@@ -1,15 +1,15 @@
 using System.Security.Cryptography;
 using System.Text;
 using Core.Storage;
-using Engine;
+using Engine.Device;
 
 namespace Core.Libs;
 
 /// <summary>File names from download addresses, file checks, store page and installed version.</summary>
 public static class GlobalLib
 {
-    /// <summary>Opens an address outside the app; the platform layer sets it (logs only until then).</summary>
-    public static Action<string> UrlOpener { get; set; } = url => Log.Info("Open URL: " + url);
+    /// <summary>Opens an address outside the app (the device's safe opener; tests replace it).</summary>
+    public static Action<string> UrlOpener { get; set; } = url => Device.OpenUrl(url);
 
     /// <summary>
     /// The last segment of the address's path, unescaped, without query or fragment; for a text that
@@ -93,8 +93,10 @@ public static class GlobalLib
         return name;
     }
 
-    /// <summary>Names the app keeps its own state under: store files and the key file.</summary>
+    /// <summary>Names the app keeps its own state under: store files, the key file, the device id and settings files.</summary>
     private static bool IsReserved(string name) =>
         name.EndsWith(LocalStorage.FileExtension, StringComparison.OrdinalIgnoreCase)
-        || name.Equals(KeyMaterial.DefaultFileName, StringComparison.OrdinalIgnoreCase);
+        || name.Equals(KeyMaterial.DefaultFileName, StringComparison.OrdinalIgnoreCase)
+        || name.Equals(Device.DeviceIdFileName, StringComparison.OrdinalIgnoreCase)
+        || name.Equals(PlayerPrefs.FileName, StringComparison.OrdinalIgnoreCase);
 }

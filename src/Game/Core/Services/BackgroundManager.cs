@@ -1,0 +1,40 @@
+using Engine;
+
+/// <summary>Holds the addresses of the menu and play background images; one instance that survives scene loads.</summary>
+public class BackgroundManager : Component
+{
+    private static BackgroundManager? instance;
+
+    public string UrlImageMenuTop = "";
+    public string UrlImageMenuBackground = "";
+    public string UrlImageMenuDefault = "";
+    public string UrlImagePlayBackground = "";
+    public string UrlImagePlayFrontground = "";
+    public string UrlImagePlayFootter = "";
+
+    /// <summary>The holder; created on an object that survives scene loads when there is none.</summary>
+    public static BackgroundManager Instance
+    {
+        get
+        {
+            if (instance != null && instance.GameObject.IsAlive) return instance;
+            var holder = new GameObject("BackgroundManager");
+            holder.DontDestroyOnLoad();
+            instance = holder.AddComponent<BackgroundManager>();
+            return instance;
+        }
+    }
+
+    /// <summary>Start-up step.</summary>
+    public static void Init() => Log.Info("Init Background Manager");
+
+    public override void Awake()
+    {
+        if (instance == null || !instance.GameObject.IsAlive) instance = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}
