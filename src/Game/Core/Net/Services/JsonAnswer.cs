@@ -12,6 +12,17 @@ public static class JsonAnswer
     private static readonly JsonDocumentOptions documentOptions = new() { MaxDepth = 128 };
     private static readonly JsonNodeOptions nodeOptions = new() { PropertyNameCaseInsensitive = false };
 
+    // Letters outside ASCII are written as they are, not as \u escapes.
+    private static readonly JsonWriterOptions writerOptions = new()
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private static readonly JsonSerializerOptions serializerOptions = new()
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     /// <summary>The members of a JSON object text; throws JsonException for anything else.</summary>
     public static Dictionary<string, object?> ParseObject(string text)
     {
@@ -44,7 +55,7 @@ public static class JsonAnswer
     public static string ToJson(IEnumerable<KeyValuePair<string, object?>> map)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, writerOptions))
         {
             w.WriteStartObject();
             foreach (var (name, value) in map)
@@ -74,7 +85,7 @@ public static class JsonAnswer
                 }
                 w.WriteEndObject();
                 break;
-            default: JsonSerializer.Serialize(w, value, value.GetType()); break;
+            default: JsonSerializer.Serialize(w, value, value.GetType(), serializerOptions); break;
         }
     }
 
@@ -84,7 +95,7 @@ public static class JsonAnswer
         JsonValueKind.True => true,
         JsonValueKind.False => false,
         JsonValueKind.Null or JsonValueKind.Undefined => null,
-        JsonValueKind.Number => e.TryGetInt64(out var l) ? l : e.GetDouble(),
+        JsonValueKind.Number => e.TryGetInt64(out var l) ? (object)l : e.GetDouble(),
         JsonValueKind.Object => JsonObject.Create(e.Clone(), nodeOptions),
         _ => JsonArray.Create(e.Clone(), nodeOptions),
     };
