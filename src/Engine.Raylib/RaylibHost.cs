@@ -68,7 +68,7 @@ public sealed class RaylibHost : IDisposable
     public GpuCache Textures => cache;
     public bool HasSound => audio != null;
     public int FramesRun { get; private set; }
-    /// <summary>Time of the last frame (world tick plus drawing), in milliseconds.</summary>
+    /// <summary>Work time of the last frame (input, world tick, drawing; not the buffer swap or the frame-rate wait), in ms.</summary>
     public double LastFrameMilliseconds { get; private set; }
 
     /// <summary>Starts a fresh world (as a new headless host does) keeping the window.</summary>
@@ -98,11 +98,14 @@ public sealed class RaylibHost : IDisposable
     public int Run(string? firstScene = null)
     {
         if (firstScene != null) SceneManager.LoadSceneNow(firstScene);
+        double busy = 0;
         while (!quitRequested && !Rl.WindowShouldClose())
         {
             Frame();
+            busy += LastFrameMilliseconds;
             if (Options.MaxFrames is { } max && FramesRun >= max) break;
         }
+        if (FramesRun > 0) Log.Info($"{FramesRun} frames, {busy / FramesRun:F2} ms a frame of update and drawing");
         World.Current.SendApplicationQuit();
         if (Options.ScreenshotOnExit is { } path) SaveScreenshot(path);
         return 0;
@@ -122,9 +125,8 @@ public sealed class RaylibHost : IDisposable
         InputBackend.Poll(Engine.Input.Feed);
         Engine.Input.BeginFrame();
         World.Current.Tick(dt ?? Rl.GetFrameTime());
-        Draw();
+        Draw(started);
         FramesRun++;
-        LastFrameMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     private void TrackFocus()
@@ -135,7 +137,7 @@ public sealed class RaylibHost : IDisposable
         if (m != minimized) { minimized = m; World.Current.SendApplicationPause(m); }
     }
 
-    private void Draw()
+    private void Draw(long started)
     {
         cache.BeginFrame();
         int w = target.Texture.Width, h = target.Texture.Height;
@@ -155,6 +157,8 @@ public sealed class RaylibHost : IDisposable
         Rl.BeginBlendMode(R.BlendMode.Custom);
         Rl.DrawTextureRec(target.Texture, new R.Rectangle(0, 0, w, -h), Vector2.Zero, new R.Color(255, 255, 255, 255));
         Rl.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        LastFrameMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Rl.EndDrawing();
         audio?.Update();
     }

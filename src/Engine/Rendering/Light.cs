@@ -21,7 +21,7 @@ public sealed class Light : Component
 /// <summary>Scene-wide lighting and fog, read by the window backend.</summary>
 public static class RenderSettings
 {
-    public static Color AmbientColor { get; set; } = new(0.42f, 0.45f, 0.52f);
+    public static Color AmbientColor { get; set; } = new(0.36f, 0.38f, 0.43f);
     public static bool Fog { get; set; }
     public static Color FogColor { get; set; } = new(0.7f, 0.8f, 0.9f);
     public static float FogStartDistance { get; set; } = 60f;
@@ -29,7 +29,7 @@ public static class RenderSettings
 
     public static void Reset()
     {
-        AmbientColor = new(0.42f, 0.45f, 0.52f);
+        AmbientColor = new(0.36f, 0.38f, 0.43f);
         Fog = false;
         FogColor = new(0.7f, 0.8f, 0.9f);
         FogStartDistance = 60f;

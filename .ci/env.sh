@@ -1,0 +1,64 @@
+# Shared by run.sh and test.sh: install what is missing, start a virtual display when there is none.
+# Sourced, not run.
+
+dravik_log() { printf '%s\n' "$*" >&2; }
+
+# Debian packages the window needs; only the missing ones are installed.
+dravik_install_missing() {
+    local need=()
+    command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
+    command -v xauth >/dev/null 2>&1 || need+=(xauth)
+    ldconfig -p 2>/dev/null | grep -q 'libfontconfig\.so\.1' || need+=(libfontconfig1)
+    ldconfig -p 2>/dev/null | grep -q 'libGL\.so\.1' || need+=(libgl1)
+    ldconfig -p 2>/dev/null | grep -q 'libX11\.so\.6' || need+=(libx11-6)
+    ls /usr/lib/*/dri/swrast_dri.so >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
+    ldconfig -p 2>/dev/null | grep -q 'libasound\.so\.2' || need+=(libasound2)
+    [ ${#need[@]} -eq 0 ] && return 0
+    local sudo=""
+    if [ "$(id -u)" -ne 0 ]; then
+        if command -v sudo >/dev/null 2>&1; then sudo="sudo"; else
+            dravik_log "Missing packages: ${need[*]} (install them as root: apt-get install ${need[*]})"; return 1
+        fi
+    fi
+    dravik_log "Installing missing packages: ${need[*]}"
+    $sudo apt-get update -qq >/dev/null || return 1
+    DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null || return 1
+}
+
+DRAVIK_XVFB_PID=""
+
+# Starts Xvfb on a free display number when DISPLAY is unset, and exports DISPLAY.
+dravik_start_display() {
+    [ -n "${DISPLAY:-}" ] && return 0
+    local n
+    for n in $(seq 90 190); do
+        [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] && continue
+        Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+        DRAVIK_XVFB_PID=$!
+        local i
+        for i in $(seq 1 100); do
+            if [ -e "/tmp/.X11-unix/X$n" ]; then export DISPLAY=":$n"; return 0; fi
+            kill -0 "$DRAVIK_XVFB_PID" 2>/dev/null || break
+            sleep 0.1
+        done
+        kill "$DRAVIK_XVFB_PID" 2>/dev/null
+        DRAVIK_XVFB_PID=""
+    done
+    dravik_log "Could not start Xvfb"
+    return 1
+}
+
+dravik_stop_display() {
+    if [ -n "$DRAVIK_XVFB_PID" ]; then
+        kill "$DRAVIK_XVFB_PID" 2>/dev/null
+        wait "$DRAVIK_XVFB_PID" 2>/dev/null
+        DRAVIK_XVFB_PID=""
+    fi
+}
+
+# Sound goes to ALSA's null device, so the audio code really runs without a sound card.
+dravik_null_audio() {
+    local conf="$1/alsa-null.conf"
+    printf 'pcm.!default { type null }\nctl.!default { type null }\n' > "$conf"
+    export ALSA_CONFIG_PATH="$conf"
+}

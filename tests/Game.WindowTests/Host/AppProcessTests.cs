@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using App;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Game.WindowTests.Host;
+
+public sealed class AppProcessTests(ITestOutputHelper output)
+{
+    private static string AppDll => Path.Combine(AppContext.BaseDirectory, "Dravik.dll");
+
+    private (int Code, string Out, string Err) RunApp(string args, string? display = null)
+    {
+        var psi = new ProcessStartInfo("dotnet", $"\"{AppDll}\" {args}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("Dravik did not exit within 60 s"); }
+        output.WriteLine($"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Frames120_WritesTheScreenshotAndExitsZero()
+    {
+        var dir = Environment.GetEnvironmentVariable("DRAVIK_SCREENSHOTS") is { Length: > 0 } d ? Path.GetFullPath(d) : Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(dir);
+        var png = Path.Combine(dir, "app-boot.png");
+        File.Delete(png);
+        var (code, _, err) = RunApp($"--frames 120 --screenshot \"{png}\" --seed 3");
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(png), $"no screenshot at {png}; stderr: {err}");
+        output.WriteLine($"screenshot saved at {png}");
+        var head = File.ReadAllBytes(png).AsSpan(0, 8).ToArray();
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, head);
+    }
+
+    [Theory]
+    [InlineData(":99999")]
+    [InlineData("")]
+    public void WithoutAReachableDisplay_ExitsTwoWithAClearMessage(string display)
+    {
+        var (code, _, err) = RunApp("--frames 5", display);
+        Assert.Equal(2, code);
+        Assert.Contains("No display", err);
+    }
+
+    [Fact]
+    public void UnknownOption_ExitsTwoWithTheUsage()
+    {
+        var (code, _, err) = RunApp("--bogus");
+        Assert.Equal(2, code);
+        Assert.Contains("Unknown option '--bogus'", err);
+        Assert.Contains("Usage: Dravik", err);
+    }
+}
+
+public sealed class AppOptionsTests
+{
+    [Fact]
+    public void AllOptions_AreRead_InBothForms()
+    {
+        Assert.True(AppOptions.TryParse(new[] { "--data-dir", "/tmp/d", "--backend=https://api.example.test/v1", "--seed", "-7", "--frames", "120", "--screenshot", "out.png", "--width", "600", "--height=1000" }, out var o, out var err), err);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal("https://api.example.test/v1", o.BackendUrl);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("out.png", o.Screenshot);
+        Assert.Equal((600, 1000), (o.Width, o.Height));
+    }
+
+    [Fact]
+    public void Defaults_ArePortrait540By960()
+    {
+        Assert.True(AppOptions.TryParse(Array.Empty<string>(), out var o, out _));
+        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.Null(o.Frames);
+        Assert.Null(o.BackendUrl);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option")]
+    [InlineData("--frames", "needs a value")]
+    [InlineData("--frames abc", "positive whole number")]
+    [InlineData("--frames 0", "positive whole number")]
+    [InlineData("--width -5", "positive whole number")]
+    [InlineData("--width 99999", "too large")]
+    [InlineData("--seed 1.5", "whole number")]
+    [InlineData("--backend ftp://host/x", "http or https")]
+    [InlineData("--backend not-a-url", "http or https")]
+    [InlineData("--data-dir=", "needs a value")]
+    public void BadArguments_AreRefusedWithAReason(string args, string reason)
+    {
+        Assert.False(AppOptions.TryParse(args.Split(' '), out _, out var err));
+        Assert.Contains(reason, err);
+    }
+}
