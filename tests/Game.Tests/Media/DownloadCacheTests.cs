@@ -333,20 +333,19 @@ public sealed class DownloadCacheTests : IAsyncLifetime
     }
 
     [Fact]
-    public void UnusableDataFolder_ReachesOnFail()
+    public void UnusableCacheFolder_ReachesOnFail()
     {
-        var blocker = Path.Combine(env.DataDir, "not-a-folder");
-        File.WriteAllText(blocker, "");
-        FileLib.PersistentDataPath = Path.Combine(blocker, "inner");
-        try
-        {
-            var (bytes, error) = Midi_(Url("/mid/song.mid"));
-            Assert.Null(bytes);
-            Assert.StartsWith("The download cache is not available", error);
-            string? imageError = null;
-            Assert.Null(DownloadFile.ImageFile(Url("/png/pic.png"), new CallBack { onFail = e => imageError = e }));
-            Assert.NotNull(imageError);
-        }
-        finally { FileLib.PersistentDataPath = env.DataDir; }
+        // A file where the cache folder should be.
+        File.WriteAllText(env.PathOf(CacheFiles.FolderName), "");
+        var (bytes, error) = Midi_(Url("/mid/song.mid"));
+        Assert.Null(bytes);
+        Assert.StartsWith("The download cache is not available", error);
+        string? imageError = null;
+        Assert.Null(DownloadFile.ImageFile(Url("/png/pic.png"), new CallBack { onFail = e => imageError = e }));
+        Assert.StartsWith("The download cache is not available", imageError);
+        string? zipError = null;
+        Assert.Null(DownloadFile.ZipFile(Url("/zip/pack.zip"), new CallBack { onFail = e => zipError = e }));
+        Assert.NotNull(zipError);
+        Assert.Empty(server.Requests);
     }
 }
