@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -16,7 +17,7 @@ public sealed class Image : Graphic, ILayoutElement
 
     public Sprite? Sprite { get; set; }
     /// <summary>A whole texture to draw when there is no sprite.</summary>
-    public UITexture? Texture { get; set; }
+    public Texture2D? Texture { get; set; }
     public bool PreserveAspect { get; set; }
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
@@ -26,8 +27,8 @@ public sealed class Image : Graphic, ILayoutElement
     public float FillAmount { get => fillAmount; set => fillAmount = Mathx.Clamp01(value); }
 
     /// <summary>Texture and pixel region to draw (null texture: plain colour).</summary>
-    public (UITexture? Texture, Rect Region) Source
-        => Sprite != null ? (Sprite.Texture, Sprite.Region)
+    public (Texture2D? Texture, Rect Region) Source
+        => Sprite != null ? (Sprite.Texture, new Rect(Sprite.Rect.X, Sprite.Rect.Y, Sprite.Rect.Width, Sprite.Rect.Height))
          : Texture != null ? (Texture, new Rect(0, 0, Texture.Width, Texture.Height))
          : (null, default);
 

@@ -122,8 +122,8 @@ public sealed class TextLayout
     private float SpriteAdvance(in StyledRun r, SpriteSheet? sheet)
     {
         var sp = sheet?[r.SpriteIndex] ?? SpriteSheet.Default?[r.SpriteIndex];
-        if (sp == null || sp.Height <= 0) return 0;
-        return r.Size * sp.Width / sp.Height;
+        if (sp == null || sp.Rect.Height <= 0) return 0;
+        return r.Size * sp.Rect.Width / sp.Rect.Height;
     }
 
     private float PieceWidth(in StyledRun r, int start, int length, SpriteSheet? sheet, ITextMeasurer m)
