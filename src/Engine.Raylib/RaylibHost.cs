@@ -29,6 +29,7 @@ public sealed record RaylibHostOptions
 public sealed class RaylibHost : IDisposable
 {
     private readonly List<IDrawLayer> layers = new();
+    private readonly List<IDrawLayer> drawing = new();
     private readonly GpuCache cache = new();
     private SceneRenderer? renderer;
     private R.RenderTexture2D target;
@@ -143,7 +144,10 @@ public sealed class RaylibHost : IDisposable
         int w = target.Texture.Width, h = target.Texture.Height;
         Rl.BeginTextureMode(target);
         renderer!.Draw(w, h);
-        foreach (var layer in layers.ToArray())
+        // A layer may add or remove layers while drawing: draw from a copy.
+        drawing.Clear();
+        drawing.AddRange(layers);
+        foreach (var layer in drawing)
         {
             try { layer.Draw(); }
             catch (Exception e) { Log.Error($"Draw layer {layer.GetType().Name}: {e}"); }

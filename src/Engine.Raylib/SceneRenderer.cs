@@ -81,7 +81,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(world, cam);
         var camPos = cam.Transform.Position;
         transparent.Clear();
-        var renderers = world.MeshRenderers;
+        var renderers = world.meshRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -136,8 +136,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Vector3 dir = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
         Vector3 color = Vector3.Zero;
-        foreach (var l in world.Lights)
+        var lights = world.lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (!l.IsActiveAndEnabled) continue;
             dir = l.Direction;
             color = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
@@ -169,15 +171,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawSprites(RenderWorld world, Camera cam)
     {
         sprites.Clear();
-        foreach (var s in world.SpriteRenderers) if (s.IsActiveAndEnabled && s.Sprite != null && cam.Draws(s.GameObject)) sprites.Add(s);
+        var all = world.spriteRenderers;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (s.IsActiveAndEnabled && s.Sprite != null && cam.Draws(s.GameObject)) sprites.Add(s);
+        }
         if (sprites.Count == 0) return;
         sprites.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         var camRight = cam.Transform.Right;
         var camUp = cam.Transform.Up;
-        foreach (var s in sprites)
+        for (var i = 0; i < sprites.Count; i++)
         {
+            var s = sprites[i];
             var sp = s.Sprite!;
             var tex = cache.Get(sp.Texture);
             float tw = Math.Max(1, sp.Texture.Width), th = Math.Max(1, sp.Texture.Height);
@@ -210,8 +218,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
-        foreach (var ps in world.ParticleSystems)
+        var systems = world.particleSystems;
+        for (var n = 0; n < systems.Count; n++)
         {
+            var ps = systems[n];
             if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled || !cam.Draws(ps.GameObject)) continue;
             var mat = ps.Material;
             var tex = mat?.MainTexture != null ? cache.Get(mat.MainTexture) : cache.Get(SoftDot());
@@ -241,8 +251,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawTrails(RenderWorld world, Camera cam)
     {
-        foreach (var t in world.Trails)
+        var trails = world.trails;
+        for (var j = 0; j < trails.Count; j++)
         {
+            var t = trails[j];
             if (!t.IsActiveAndEnabled || !cam.Draws(t.GameObject)) continue;
             var n = t.PositionCount;
             var withHead = t.Emitting && n > 0 && Vector3.DistanceSquared(t.GetPosition(n - 1), t.Transform.Position) > 1e-8f;
@@ -253,19 +265,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var k = 0;
             if (withHead) { stripPoints[k] = t.Transform.Position; stripT[k++] = 0; }
             for (var i = n - 1; i >= 0; i--) { stripPoints[k] = t.GetPosition(i); stripT[k++] = t.GetAge01(i); }
-            DrawStrip(cam, total, t.Alignment, t.Transform.Forward, t.Material, false, x => t.WidthAt(x), x => t.ColorAt(x));
+            DrawStrip(cam, total, t.Alignment, t.Transform.Forward, t.Material, false, t, null);
         }
     }
 
     private void DrawLines(RenderWorld world, Camera cam)
     {
-        foreach (var l in world.Lines)
+        var lines = world.lines;
+        for (var j = 0; j < lines.Count; j++)
         {
+            var l = lines[j];
             if (!l.IsActiveAndEnabled || !cam.Draws(l.GameObject) || l.PositionCount < 2) continue;
             var n = l.PositionCount;
             EnsureStrip(n);
             for (var i = 0; i < n; i++) { stripPoints[i] = l.GetWorldPosition(i); stripT[i] = n == 1 ? 0 : (float)i / (n - 1); }
-            DrawStrip(cam, n, l.Alignment, l.Transform.Forward, l.Material, l.Loop, l.WidthAt, l.ColorAt);
+            DrawStrip(cam, n, l.Alignment, l.Transform.Forward, l.Material, l.Loop, null, l);
         }
     }
 
@@ -277,7 +291,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         stripT = new float[size];
     }
 
-    private void DrawStrip(Camera cam, int n, LineAlignment align, Vector3 facing, Rendering.Material? mat, bool loop, Func<float, float> width, Func<float, Color> color)
+    private void DrawStrip(Camera cam, int n, LineAlignment align, Vector3 facing, Rendering.Material? mat, bool loop, TrailRenderer? trail, LineRenderer? line)
     {
         var tex = cache.Get(mat?.MainTexture);
         var tint = mat?.Color ?? Color.White;
@@ -302,10 +316,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var side = Vector3.Cross(tangent, normal);
             side = side.LengthSquared() < 1e-12f ? Vector3.UnitX : Vector3.Normalize(side);
             var t = i == segments && loop ? 1f : stripT[idx];
-            var half = width(t) * 0.5f;
+            var half = (trail?.WidthAt(t) ?? line!.WidthAt(t)) * 0.5f;
             var l = p - side * half;
             var r = p + side * half;
-            var c = color(t) * tint;
+            var c = (trail?.ColorAt(t) ?? line!.ColorAt(t)) * tint;
             if (i > 0)
             {
                 Colour(prevC); Vert(prevL, 0, prevT);

@@ -10,7 +10,7 @@ public sealed class LineRenderer : Component
     public bool UseWorldSpace { get; set; } = true;
     public bool Loop { get; set; }
     /// <summary>Width along the line, 0 (first point) to 1 (last), times <see cref="WidthMultiplier"/>.</summary>
-    public KeyframeCurve WidthCurve { get; set; } = KeyframeCurve.Constant(1f);
+    public AnimationCurve WidthCurve { get; set; } = AnimationCurve.Constant(0, 1, 1f);
     public float WidthMultiplier { get; set; } = 0.1f;
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White;
@@ -30,7 +30,7 @@ public sealed class LineRenderer : Component
     private void SetWidths(float s, float e)
     {
         WidthMultiplier = 1f;
-        WidthCurve = KeyframeCurve.Linear(s, e);
+        WidthCurve = AnimationCurve.Linear(0, s, 1, e);
     }
 
     public void SetPosition(int index, Vector3 p) => positions[index] = p;

@@ -53,7 +53,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Colour multiplier over a particle's life (none: constant).</summary>
     public Gradient? ColorOverLifetime { get; set; }
     /// <summary>Size multiplier over a particle's life (none: constant).</summary>
-    public KeyframeCurve? SizeOverLifetime { get; set; }
+    public AnimationCurve? SizeOverLifetime { get; set; }
     public float ShapeAngle { get; set; } = 25f;
     public float ShapeRadius { get; set; } = 0f;
     /// <summary>Velocity damping per second (0: none).</summary>

@@ -25,7 +25,7 @@ public sealed class TrailRenderer : Component
     public float StartWidth { get; set; } = 1f;
     public float EndWidth { get; set; } = 1f;
     /// <summary>Width along the trail, 0 (newest) to 1 (oldest), times the widths above; none: start to end.</summary>
-    public KeyframeCurve? WidthCurve { get; set; }
+    public AnimationCurve? WidthCurve { get; set; }
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White;
     /// <summary>Colour along the trail (0 newest), overrides start/end colours when set.</summary>

@@ -81,7 +81,7 @@ public class EffectsTests
         var ps = MakeParticles(p =>
         {
             p.ColorOverLifetime = new Gradient(Color.White, Color.Clear);
-            p.SizeOverLifetime = KeyframeCurve.Linear(1, 0);
+            p.SizeOverLifetime = AnimationCurve.Linear(0, 1, 1, 0);
             p.StartSizeMin = p.StartSizeMax = 2;
         });
         var particle = new Particle { Age = 0.25f, Lifetime = 1f, Size = 2, StartColor = Color.Red };
@@ -121,7 +121,7 @@ public class EffectsTests
     {
         new HeadlessHost(1);
         var line = new GameObject("line").AddComponent<LineRenderer>();
-        line.WidthCurve = new KeyframeCurve((0, 1), (0.5f, 3), (1, 0));
+        line.WidthCurve = new AnimationCurve(new Keyframe(0, 1), new Keyframe(0.5f, 3), new Keyframe(1, 0)) { Interpolation = CurveInterpolation.Linear };
         line.WidthMultiplier = 2;
         Assert.Equal(2f, line.WidthAt(0));
         Assert.Equal(4f, line.WidthAt(0.25f), 4);
