@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Audio;
 using Game.Music.Quillet2;
 using Vintrel.Gameplay.Dravik;
 using Zanth.Utilities;
@@ -76,6 +77,7 @@ public static class RaceScene
     private static void Build(RaceSceneOptions o)
     {
         if (o.Pools) BuildPools();
+        BuildSounds();
 
         var roadObj = new GameObject("Road");
         var road = roadObj.AddComponent<SplinePath>();
@@ -145,6 +147,9 @@ public static class RaceScene
         car.iceObj = new GameObject("Ice", obj.Transform);
         car.iceObj.SetActive(false);
         car.transformBrake = new GameObject("Brake", obj.Transform).Transform;
+        var engine = obj.AddComponent<AudioSource>();
+        engine.PlayOnAwake = false;
+        car.carEngineAudio = engine;
         foreach (var p in CrashPointLayout)
         {
             var point = new GameObject("CrashPoint", obj.Transform);
@@ -205,6 +210,15 @@ public static class RaceScene
             carObj.SetActive(false);
             tunnel.transformCars.Add(box);
         }
+    }
+
+    /// <summary>The race sound table with short silent clips for the engine keys.</summary>
+    private static void BuildSounds()
+    {
+        var sfx = new GameObject("Sfx").AddComponent<SfxController>();
+        sfx.sfxList = new[] { "car-start-engine", "car-engine-1", "car-engine-turbo-1" }
+            .Select(k => new SfxController.SoundEffect { Key = k, AudioClip = AudioClip.Create(k, new float[4410]) })
+            .ToArray();
     }
 
     private static void BuildPools()

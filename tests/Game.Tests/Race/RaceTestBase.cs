@@ -65,13 +65,17 @@ public abstract class RaceTestBase : IDisposable
         Host.StepSeconds(3.05f);
     }
 
-    /// <summary>Sets every car up and marks it started without the countdown (the followers stay still).</summary>
+    /// <summary>
+    /// Sets every car up and marks it started without the countdown (the followers stay still).
+    /// Booster counts start at 0 so the bots' own uses stay out of the way.
+    /// </summary>
     protected void SetUpCarsStarted()
     {
         foreach (var car in Race.carControllers)
         {
             car.InitiazileCar(0, 0, false);
             car.isStart = true;
+            car.countTurbo = car.countMud = car.countFreeze = car.countShield = car.countMissile = 0;
         }
     }
 
