@@ -122,7 +122,7 @@ public partial class DravikController : Component
 
     public override void Awake()
     {
-        if (instance != null && instance.IsAlive && instance != this)
+        if (instance != null && instance != this && instance.IsAlive && World.Current.Objects.Contains(instance.GameObject))
         {
             GameObject.Destroy(GameObject);
             return;

@@ -66,7 +66,7 @@ public class PlayerStats : Component
 
     public override void Awake()
     {
-        if (instance != null && instance.IsAlive && instance != this)
+        if (instance != null && instance != this && instance.IsAlive && World.Current.Objects.Contains(instance.GameObject))
         {
             GameObject.Destroy(GameObject);
             return;
