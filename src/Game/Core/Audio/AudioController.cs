@@ -2,6 +2,7 @@ using Core.Libs;
 using Core.Setting;
 using Engine;
 using Engine.Audio;
+using Engine.UI;
 
 namespace Core.Audio;
 
@@ -36,18 +37,18 @@ public class AudioController : Component
 
     public Sound[] sounds = Array.Empty<Sound>();
     public AudioMixer? audioMixerMaster;
-    public Component? volumeEffectSlider;
-    public Component? volumeMusicSlider;
-    public Component? volumeMusicMaster;
+    public Slider? volumeEffectSlider;
+    public Slider? volumeMusicSlider;
+    public Slider? volumeMusicMaster;
     public float minDb = -20f;
     public float maxDb = 0f;
 
     /// <summary>The live player; a player destroyed with its scene no longer counts.</summary>
     public static AudioController? Instance => instance.Live;
 
-    public Component? VolumeEffectSlider { get => volumeEffectSlider; set => volumeEffectSlider = value; }
-    public Component? VolumeMusicSlider { get => volumeMusicSlider; set => volumeMusicSlider = value; }
-    public Component? VolumeMusicMaster { get => volumeMusicMaster; set => volumeMusicMaster = value; }
+    public Slider? VolumeEffectSlider { get => volumeEffectSlider; set => volumeEffectSlider = value; }
+    public Slider? VolumeMusicSlider { get => volumeMusicSlider; set => volumeMusicSlider = value; }
+    public Slider? VolumeMusicMaster { get => volumeMusicMaster; set => volumeMusicMaster = value; }
 
     public override void Awake()
     {
