@@ -18,4 +18,8 @@ public sealed class BackendRoutes(WebApplication app, BackendState state)
         app.MapMethods($"{ServerPrefixes.ApiPath}/{path}", [method], handler);
         app.MapMethods($"{ServerPrefixes.Prefix(server)}{ServerPrefixes.ApiPath}/{path}", [method], handler);
     }
+
+    /// <summary>An address outside the API, at the host's root (static files such as "public/...").</summary>
+    public void MapRoot(string method, string path, Delegate handler) =>
+        app.MapMethods("/" + path.Trim('/'), [method], handler);
 }

@@ -16,6 +16,10 @@ public sealed class TestBackendServer : IDisposable
     private static readonly Action<BackendRoutes>[] areas =
     [
         Endpoints.Diagnostics.Map,
+        Endpoints.Accounts.Map,
+        Endpoints.Config.Map,
+        Endpoints.Songs.Map,
+        Endpoints.Race.Map,
     ];
 
     private WebApplication? app;
@@ -94,7 +98,8 @@ public sealed class TestBackendServer : IDisposable
         var headers = recorder.Take(context.Connection.Id, request.ContentLength ?? 0)
                       ?? request.Headers.SelectMany(h => h.Value.Select(v => new KeyValuePair<string, string>(h.Key, v ?? ""))).ToList();
         var path = request.Path.Value ?? "";
-        ServerPrefixes.TrySplit(path, out var server, out var endpoint);
+        // Addresses outside the API (static files) are logged and faulted by their whole path.
+        if (!ServerPrefixes.TrySplit(path, out var server, out var endpoint)) endpoint = path.TrimStart('/');
         Requests.Add(new LoggedRequest(request.Method, path, request.QueryString.Value ?? "", server, endpoint, headers, body));
 
         var fault = Faults.Take(endpoint);

@@ -7,6 +7,18 @@ public class AdsManager : Component
 {
     private static AdsManager? _instance;
 
+    // Advert switches; the remote configuration sets them at start-up.
+    public static bool isShowAppFocus;
+    public static bool isShowAppOpen = true;
+    public static bool isShowWinGame = true;
+    public static bool isShowFailGame = true;
+    public static bool IsShowSaveMe = true;
+    public static bool isUseAdsToGetShield = true;
+    public static bool isShowGameBanner = true;
+    public static bool isShowLoopAdsMainMenu;
+    public static int showLoopAdsMainMenuDelaySecond = 60;
+    public static bool isShowStartGameplay = true;
+
     /// <summary>The instance; when there is none, one is made on its own object that survives scene loads.</summary>
     public static AdsManager Instance
     {

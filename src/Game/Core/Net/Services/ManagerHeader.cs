@@ -16,6 +16,9 @@ public static class ManagerHeader
         foreach (var (name, value) in header) _header[name] = value;
     }
 
+    /// <summary>Drops a header, so requests sent from now on go without it.</summary>
+    public static bool RemoveHeader(string name) => _header.Remove(name);
+
     /// <summary>A copy of the shared map followed by the pairs of <paramref name="header"/> it lacks.</summary>
     public static OrderedDictionary<string, string> BuildHeader(IEnumerable<KeyValuePair<string, string>>? header = null)
     {

@@ -5,6 +5,8 @@ namespace Vintrel.Gameplay.Dravik;
 /// <summary>The race service's configuration as the last successful answers left it; none before them.</summary>
 public partial class DravikService
 {
+    /// <summary>"users/config" data "Booterss": id and price of each booster item.</summary>
+    public static JsonNode? usersConfigBooters;
     /// <summary>"users/config" data "Cars": id, name, price, tier, baseSpeed, baseBrake, baserRepawn.</summary>
     public static JsonNode? usersConfigCars;
     /// <summary>"users/config" data "Updatess": name ("enginer", "bake", "respawn", "effect") and statPerLevel.</summary>

@@ -1,0 +1,8 @@
+namespace Game;
+
+/// <summary>The menu scene's controller; here only the state the account service writes.</summary>
+public partial class MainMenuController
+{
+    /// <summary>True while the signed-in account was just registered.</summary>
+    public static bool isNewRegister;
+}

@@ -1,0 +1,198 @@
+using System.Text.Json.Nodes;
+
+namespace TestBackend.Endpoints;
+
+/// <summary>
+/// The race service: configuration, the user's bots, the bot-level table and the purchases,
+/// upgrades, gifts, gacha draws and advert rewards that change the account.
+/// </summary>
+public static class Race
+{
+    public static void Map(BackendRoutes routes)
+    {
+        var s = routes.State;
+        s.OnReset(s.ResetRace);
+        const ServerKind game = ServerKind.Game;
+
+        routes.Get(game, "users/config", (HttpRequest r) =>
+            s.Authorize(r) == null ? Json.Unauthorized() : Envelope.OkResult(s.RaceConfig));
+
+        routes.Get(game, "users/bots", (HttpRequest r) =>
+        {
+            if (s.Authorize(r) is not { } a) return Json.Unauthorized();
+            lock (a) return Envelope.OkResult(new JsonObject { ["bots"] = BotsOf(a) });
+        });
+
+        // Served beside the API, at the host's root, like a static file.
+        routes.MapRoot("GET", "public/bot_levels.json", () =>
+            Results.Text(s.BotLevelTable.ToJsonString(), "application/json; charset=utf-8"));
+
+        routes.Post(game, "cars/update", async (HttpRequest r) =>
+        {
+            if (s.Authorize(r) is not { } a) return Json.Unauthorized();
+            var b = await Json.ReadObject(r);
+            if (b == null) return Json.BadBody();
+            var price = Json.Int(b["totalPriceUpdate"]);
+            lock (a)
+            {
+                if (price < 0 || a.Coin < price) return Envelope.ErrorResult(402, "Not enough coin");
+                a.Coin -= price;
+                a.LvUpgradeSpeed = Math.Min(100, a.LvUpgradeSpeed + Json.Int(b["lvUpgradeSpeed"]));
+                a.LvUpgradeBrake = Math.Min(100, a.LvUpgradeBrake + Json.Int(b["lvUpgradeBrake"]));
+                a.LvUpgradeRevive = Math.Min(100, a.LvUpgradeRevive + Json.Int(b["lvUpgradeRevive"]));
+                a.LvUpgradeEffectTime = Math.Min(100, a.LvUpgradeEffectTime + Json.Int(b["lvUpgradeEffectTime"]));
+                foreach (var e in (b["listCarBots"] as JsonArray)?.OfType<JsonObject>() ?? [])
+                {
+                    var bot = a.Bots.FirstOrDefault(x => x.Id == Json.Int(e["id"]));
+                    if (bot == null) continue;
+                    bot.LvUpgradeSpeed = Json.Int(e["lvUpgradeSpeed"], bot.LvUpgradeSpeed);
+                    bot.LvUpgradeBrake = Json.Int(e["lvUpgradeBrake"], bot.LvUpgradeBrake);
+                    bot.LvUpgradeRevive = Json.Int(e["lvUpgradeRevive"], bot.LvUpgradeRevive);
+                }
+                return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin });
+            }
+        });
+
+        routes.Post(game, "items/buy_booters", async (HttpRequest r) =>
+        {
+            if (s.Authorize(r) is not { } a) return Json.Unauthorized();
+            var b = await Json.ReadObject(r);
+            if (b == null) return Json.BadBody();
+            var item = Json.Int(b["id"]);
+            var price = RaceData.Price(s.RaceConfig["Booterss"], item);
+            if (price < 0) return Envelope.ErrorResult(404, "Unknown item");
+            lock (a)
+            {
+                if (a.Coin < price) return Envelope.ErrorResult(402, "Not enough coin");
+                a.Coin -= price;
+                var booster = RaceData.BoosterOfItem(item);
+                a.Boosters[booster] = a.Boosters.GetValueOrDefault(booster) + RaceData.CountOfItem(item);
+                return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin });
+            }
+        });
+
+        routes.Post(game, "cars/buy", async (HttpRequest r) =>
+        {
+            if (s.Authorize(r) is not { } a) return Json.Unauthorized();
+            var b = await Json.ReadObject(r);
+            if (b == null) return Json.BadBody();
+            var id = Json.Int(b["id"]);
+            var price = RaceData.Price(s.RaceConfig["Cars"], id);
+            if (price < 0) return Envelope.ErrorResult(404, "Unknown car");
+            lock (a)
+            {
+                if (a.OwnedCars.Contains(id)) return Envelope.ErrorResult(409, "Car already owned");
+                if (a.Coin < price) return Envelope.ErrorResult(402, "Not enough coin");
+                a.Coin -= price;
+                a.OwnedCars.Add(id);
+                return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin });
+            }
+        });
+
+        routes.Post(game, "gacha/giveCar", async (HttpRequest r) =>
+        {
+            if (s.Authorize(r) is not { } a) return Json.Unauthorized();
+            var b = await Json.ReadObject(r);
+            if (b == null) return Json.BadBody();
+            var id = Json.Int(b["id"]);
+            if (RaceData.Price(s.RaceConfig["Cars"], id) < 0) return Envelope.ErrorResult(404, "Unknown car");
+            lock (a)
+            {
+                if (a.OwnedCars.Contains(id)) return Envelope.ErrorResult(409, "Car already owned");
+                a.OwnedCars.Add(id);
+                return Envelope.OkResult(new JsonObject { ["idCar"] = id });
+            }
+        });
+
+        routes.Post(game, "gacha/gacha", async (HttpRequest r) =>
+        {
+            if (s.Authorize(r) is not { } a) return Json.Unauthorized();
+            var b = await Json.ReadObject(r);
+            if (b == null) return Json.BadBody();
+            var key = Json.Text(b["keygacha"]) ?? "";
+            var (price, draws) = key switch
+            {
+                "gachax1" => (Json.Int(JsonValue.Create(s.GameConfig("gachax1")), 100), 1),
+                "gachax10" => (Json.Int(JsonValue.Create(s.GameConfig("gachax10")), 900), 10),
+                "gachafree" => (0, Math.Max(1, Json.Int(b["drawCountReq"], 10))),
+                _ => (-1, 0),
+            };
+            if (price < 0) return Envelope.ErrorResult(400, "Unknown gacha");
+            lock (a)
+            {
+                if (a.Coin < price) return Envelope.ErrorResult(402, "Not enough coin");
+                a.Coin -= price;
+                return Envelope.OkResult(s.Draw(a, draws));
+            }
+        });
+
+        routes.Post(game, "reward/list_reward_ads_for_user", async (HttpRequest r) =>
+        {
+            if (s.Authorize(r) is not { } a) return Json.Unauthorized();
+            if (await Json.ReadObject(r) == null) return Json.BadBody();
+            lock (a) return Envelope.OkResult(RewardList(a));
+        });
+
+        routes.Post(game, "reward/claim_reward", async (HttpRequest r) =>
+        {
+            if (s.Authorize(r) is not { } a) return Json.Unauthorized();
+            var b = await Json.ReadObject(r);
+            if (b == null) return Json.BadBody();
+            var sortOrder = Json.Int(b["count"]);
+            lock (a)
+            {
+                if (sortOrder < 1 || sortOrder > Missions.Length) return Envelope.ErrorResult(404, "Unknown reward");
+                if (a.ClaimedRewards.Contains(sortOrder)) return Envelope.ErrorResult(409, "Reward already received");
+                if (sortOrder > a.ClaimedRewards.Count + 1) return Envelope.ErrorResult(403, "Reward is locked");
+                a.ClaimedRewards.Add(sortOrder);
+                var m = Missions[sortOrder - 1];
+                if (m.Type == 0) a.Coin += m.Value;
+                else if (m.Type == 1) a.Boosters[m.Booster] = a.Boosters.GetValueOrDefault(m.Booster) + 3;
+                return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin });
+            }
+        });
+    }
+
+    private static JsonArray BotsOf(Account a) =>
+        new(a.Bots.Select(b => (JsonNode)new JsonObject
+        {
+            ["id"] = b.Id,
+            ["botsName"] = b.BotsName,
+            ["botType"] = b.BotType,
+            ["SortOrder"] = b.SortOrder,
+            ["idCar"] = b.IdCar,
+            ["lvUpgradeSpeed"] = b.LvUpgradeSpeed,
+            ["lvUpgradeBrake"] = b.LvUpgradeBrake,
+            ["lvUpgradeRevive"] = b.LvUpgradeRevive,
+        }).ToArray());
+
+    /// <summary>The advert missions: type 0 coins, 1 boosters (booster id, client name), 2 lucky box.</summary>
+    private static readonly (int Type, int Value, int Booster, string BooterName, int IsAds)[] Missions =
+    [
+        (0, 100, 0, "", 1),
+        (1, 0, 1, "turbo_boost", 1),
+        (0, 200, 0, "", 1),
+        (1, 0, 3, "mud_splash", 1),
+        (2, 0, 0, "", 1),
+    ];
+
+    private static JsonObject RewardList(Account a)
+    {
+        var list = new JsonArray();
+        for (var i = 0; i < Missions.Length; i++)
+        {
+            var m = Missions[i];
+            list.Add(new JsonObject
+            {
+                ["id"] = 500 + i,
+                ["sortOrder"] = i + 1,
+                ["type"] = m.Type,
+                ["value"] = m.Value,
+                ["booterName"] = m.BooterName,
+                ["isAds"] = m.IsAds,
+                ["received"] = a.ClaimedRewards.Contains(i + 1),
+            });
+        }
+        return new JsonObject { ["receivedCount"] = a.ClaimedRewards.Count, ["listReward"] = list };
+    }
+}

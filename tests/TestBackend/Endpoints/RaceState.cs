@@ -1,0 +1,76 @@
+using System.Text.Json.Nodes;
+
+namespace TestBackend;
+
+using TestBackend.Endpoints;
+
+public sealed partial class BackendState
+{
+    private readonly object raceGate = new();
+    private JsonObject raceConfig = RaceData.UsersConfig();
+    private JsonArray botLevelTable = RaceData.BotLevels();
+    private Random gachaRandom = new(7);
+
+    /// <summary>The "users/config" data; replace it for a test.</summary>
+    public JsonObject RaceConfig
+    {
+        get { lock (raceGate) return raceConfig; }
+        set { lock (raceGate) raceConfig = value; }
+    }
+
+    /// <summary>The bot-level table; replace it for a test.</summary>
+    public JsonArray BotLevelTable
+    {
+        get { lock (raceGate) return botLevelTable; }
+        set { lock (raceGate) botLevelTable = value; }
+    }
+
+    /// <summary>Draws coins and boosters (granted at once) and, rarely, a car not owned yet.</summary>
+    internal JsonObject Draw(Account a, int draws)
+    {
+        string[] names = ["turbo_boost", "mud_splash", "freeze_time", "energy_shield", "rocket"];
+        int[] boosterIds = [1, 3, 4, 2, 5];
+        var rewards = new JsonArray();
+        var carReward = new JsonArray();
+        lock (raceGate)
+        {
+            for (var i = 0; i < draws; i++)
+            {
+                var roll = gachaRandom.Next(100);
+                if (roll < 50)
+                {
+                    var coins = 10 * (1 + gachaRandom.Next(10));
+                    a.Coin += coins;
+                    rewards.Add(new JsonObject { ["type"] = "coin", ["value"] = coins.ToString() });
+                }
+                else if (roll < 95)
+                {
+                    var k = gachaRandom.Next(names.Length);
+                    a.Boosters[boosterIds[k]] = a.Boosters.GetValueOrDefault(boosterIds[k]) + 1;
+                    rewards.Add(new JsonObject { ["type"] = "booster", ["booster"] = new JsonObject { ["name"] = names[k] } });
+                }
+                else if (RaceData.Cars.Select(c => c.Id).FirstOrDefault(id => !a.OwnedCars.Contains(id)) is var car and > 0)
+                {
+                    a.OwnedCars.Add(car);
+                    carReward.Add(new JsonObject { ["type"] = "car", ["car"] = new JsonObject { ["id"] = car } });
+                }
+                else
+                {
+                    a.Coin += 50;
+                    carReward.Add(new JsonObject { ["type"] = "coin", ["value"] = 50 });
+                }
+            }
+        }
+        return new JsonObject { ["rewards"] = rewards, ["carReward"] = carReward };
+    }
+
+    internal void ResetRace()
+    {
+        lock (raceGate)
+        {
+            raceConfig = RaceData.UsersConfig();
+            botLevelTable = RaceData.BotLevels();
+            gachaRandom = new Random(7);
+        }
+    }
+}

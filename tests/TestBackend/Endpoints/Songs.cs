@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace TestBackend.Endpoints;
+
+/// <summary>The song catalogue, purchases, paid continues, star ranking and the race records.</summary>
+public static class Songs
+{
+    public static void Map(BackendRoutes routes)
+    {
+        var s = routes.State;
+        s.OnReset(s.ResetSongs);
+        const ServerKind game = ServerKind.Game;
+
+        routes.Get(game, "songs", (HttpRequest r) =>
+        {
+            var a = s.Authorize(r);
+            var page = Math.Max(1, QueryInt(r, "page", 1));
+            var size = Math.Max(1, QueryInt(r, "size", 100));
+            var category = QueryInt(r, "category", 0);
+            var name = r.Query["name"].ToString();
+            var all = s.SongCatalogue.Where(x =>
+                (category == 0 || Json.Int(x["idCategory"]) == category) &&
+                (name.Length == 0 || (Json.Text(x["name"]) ?? "").Contains(name, StringComparison.OrdinalIgnoreCase)
+                                  || (Json.Text(x["searchName"]) ?? "").Contains(name, StringComparison.OrdinalIgnoreCase))).ToList();
+            var list = new JsonArray(all.Skip((page - 1) * size).Take(size).Select(x => (JsonNode)ForUser(x, a)).ToArray());
+            return Envelope.OkResult(new JsonObject { ["list"] = list, ["total"] = all.Count, ["page"] = page });
+        });
+
+        routes.Get(game, "songs/categories", () => Envelope.OkResult(new JsonObject
+        {
+            ["list"] = new JsonArray(
+                new JsonObject { ["id"] = 1, ["name"] = "Pop" },
+                new JsonObject { ["id"] = 2, ["name"] = "Folk" }),
+        }));
+
+        routes.Post(game, "songs/next-list", async (HttpRequest r) =>
+        {
+            var b = await Json.ReadObject(r);
+            if (b == null) return Json.BadBody();
+            var after = Json.Int(b["idSong"]);
+            var amount = Math.Max(0, Json.Int(b["fetchAmount"], 5));
+            var list = s.SongCatalogue.Where(x => Json.Int(x["id"]) > after).Take(amount).Select(x => (JsonNode)ForUser(x, s.Authorize(r)));
+            return Envelope.OkResult(new JsonObject { ["list"] = new JsonArray(list.ToArray()) });
+        });
+
+        routes.Post(game, "songs/purchase", async (HttpRequest r) =>
+        {
+            if (s.Authorize(r) is not { } a) return Json.Unauthorized();
+            var b = await Json.ReadObject(r);
+            if (b == null) return Json.BadBody();
+            var id = Json.Int(b["idSong"]);
+            var song = s.SongCatalogue.FirstOrDefault(x => Json.Int(x["id"]) == id);
+            if (song == null) return Envelope.ErrorResult(404, "Unknown song");
+            var price = Json.Int(song["price"]);
+            lock (a)
+            {
+                if (a.PurchasedSongs.Contains(id)) return Envelope.ErrorResult(409, "Song already purchased");
+                if (a.Coin < price) return Envelope.ErrorResult(402, "Not enough coin");
+                a.Coin -= price;
+                a.PurchasedSongs.Add(id);
+                return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin, ["idSong"] = id });
+            }
+        });
+
+        routes.Get(game, "songs/next-play", (HttpRequest r) =>
+        {
+            if (s.Authorize(r) is not { } a) return Json.Unauthorized();
+            var fee = Json.Int(JsonValue.Create(s.GameConfig("song_fee_per_play")), 5);
+            lock (a)
+            {
+                if (a.Coin < fee) return Envelope.ErrorResult(402, "Not enough coin");
+                a.Coin -= fee;
+                return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin });
+            }
+        });
+
+        routes.Post(game, "ranks/score", async (HttpRequest r) =>
+        {
+            var b = await Json.ReadObject(r);
+            if (b == null) return Json.BadBody();
+            var amount = Math.Max(0, Json.Int(b["rankAmount"], 20));
+            var list = s.Accounts.OrderByDescending(x => x.Stars).Take(amount)
+                .Select((x, i) => (JsonNode)new JsonObject { ["rank"] = i + 1, ["username"] = x.Username, ["stars"] = x.Stars });
+            return Envelope.OkResult(new JsonObject { ["list"] = new JsonArray(list.ToArray()) });
+        });
+
+        routes.Post(game, "songs/update-dev-data", async (HttpRequest r) =>
+        {
+            var b = await Json.ReadObject(r);
+            return b == null ? Json.BadBody() : Envelope.OkResult(null, "Saved");
+        });
+
+        routes.Post(game, "users/saveRecord", async (HttpRequest r) =>
+        {
+            if (s.Authorize(r) is not { } a) return Json.Unauthorized();
+            var b = await Json.ReadObject(r);
+            if (b == null) return Json.BadBody();
+            lock (a)
+            {
+                a.Records.Add((JsonObject)b.DeepClone());
+                a.Coin += Math.Max(0, Json.Int(b["coinBonus"]));
+                a.CountPlay++;
+                a.LevelBot = Math.Clamp(Json.Int(b["levelBot"], a.LevelBot), 1, 103);
+                if (Json.Int(b["star"]) > 0) a.Stars += Json.Int(b["star"]);
+                foreach (var item in (b["listItem"] as JsonArray)?.OfType<JsonObject>() ?? [])
+                {
+                    var id = Json.Int(item["id"]);
+                    if (id is >= 1 and <= 5) a.Boosters[id] = Math.Max(0, Json.Int(item["count"]));
+                }
+                foreach (var e in (b["listCarsBot"] as JsonArray)?.OfType<JsonObject>() ?? [])
+                {
+                    var bot = a.Bots.FirstOrDefault(x => x.Id == Json.Int(e["id"]));
+                    if (bot != null) bot.IdCar = Json.Int(e["idCar"], bot.IdCar);
+                }
+                return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin, ["countPlay"] = a.CountPlay });
+            }
+        });
+    }
+
+    private static int QueryInt(HttpRequest r, string name, int fallback) =>
+        int.TryParse(r.Query[name].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    private static JsonObject ForUser(JsonObject song, Account? a)
+    {
+        var copy = (JsonObject)song.DeepClone();
+        if (a != null)
+            lock (a) copy["isPurchase"] = a.PurchasedSongs.Contains(Json.Int(song["id"])) || Json.Int(song["price"]) <= 0;
+        return copy;
+    }
+}

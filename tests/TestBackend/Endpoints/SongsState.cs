@@ -1,0 +1,46 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace TestBackend;
+
+using TestBackend.Endpoints;
+
+public sealed partial class BackendState
+{
+    private readonly object songsGate = new();
+    private List<JsonObject> songCatalogue = DefaultSongs();
+
+    /// <summary>The song objects as the backend sends them; replace it for a test.</summary>
+    public List<JsonObject> SongCatalogue
+    {
+        get { lock (songsGate) return songCatalogue; }
+        set { lock (songsGate) songCatalogue = value; }
+    }
+
+    internal void ResetSongs()
+    {
+        lock (songsGate) songCatalogue = DefaultSongs();
+    }
+
+    private static List<JsonObject> DefaultSongs()
+    {
+        (int Id, string Name, string Artist, int Price, int Category, string Lang)[] songs =
+        [
+            (1, "Morning Road", "The Pistons", 0, 1, "en"),
+            (2, "Desert Wind", "Sand Choir", 50, 1, "en"),
+            (3, "Rain & Neon", "Night Shift", 80, 2, "en"),
+            (4, "Harbour Lights", "Blue Tide", 120, 2, "en"),
+            (5, "River Song", "Mekong Strings", 0, 2, "km"),
+        ];
+        return songs.Select(x => new JsonObject
+        {
+            ["id"] = x.Id, ["name"] = x.Name, ["artist"] = x.Artist, ["price"] = x.Price,
+            ["idCategory"] = x.Category, ["oneStarLimitScore"] = 100, ["twoStarLimitScore"] = 200, ["threeStarLimitScore"] = 300,
+            ["mp3URL"] = $"https://cdn.example.org/songs/{x.Id}.mp3", ["midiURL"] = $"https://cdn.example.org/songs/{x.Id}.mid",
+            ["imgURL"] = $"https://cdn.example.org/songs/{x.Id}.png", ["maxCoinReward"] = 50, ["midiData"] = "",
+            ["sortOrder"] = x.Id, ["tempo"] = 120, ["createdAt"] = "2026-01-01T00:00:00Z", ["updatedAt"] = "2026-01-01T00:00:00Z",
+            ["isUnlockByAds"] = x.Price > 0, ["status"] = true, ["isPurchase"] = false, ["highScore"] = 0, ["maxStar"] = 0,
+            ["nameLang"] = x.Lang, ["artistLang"] = x.Lang, ["searchName"] = x.Name.ToLowerInvariant(),
+        }).ToList();
+    }
+}
