@@ -18,6 +18,8 @@ public class FirebaseAnalyticsManager : Component
     /// <summary>Receives each reported event (name, parameter, value) and user id ("", "userId", id).</summary>
     public static Action<string, string, string>? Reporter;
 
+    internal static void ResetForTests() => instance = null;
+
     public override void Awake()
     {
         if (Instance == null) instance = this;
