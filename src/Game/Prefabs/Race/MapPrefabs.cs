@@ -80,9 +80,9 @@ public static class MapPrefabs
             var ir = isle.AddComponent<MeshRenderer>();
             var b = new MeshBuilder();
             b.BeginSubmesh(0);
-            MeshFactory.AddRibbon(b, line.Points, 96f, true, 30f, 0f, -0.12f, Vector3.UnitY);
+            MeshFactory.AddRibbon(b, line.Points, 62f, true, 30f, 0f, -0.12f, Vector3.UnitY);
             b.BeginSubmesh(1);
-            MeshFactory.AddRibbon(b, line.Points, 66f, true, 30f, 0f, -0.08f, Vector3.UnitY);
+            MeshFactory.AddRibbon(b, line.Points, 40f, true, 30f, 0f, -0.08f, Vector3.UnitY);
             ir.Mesh = b.ToMesh("Island");
             ir.SharedMaterials = new[]
             {
@@ -208,11 +208,18 @@ public static class MapPrefabs
         var end = new GameObject("PointEnd", tunnel.Transform);
         end.Transform.LocalPosition = new Vector3(0, 0, length / 2 - 4);
         var holder = new GameObject("Cars", tunnel.Transform);
+        var traffic = tunnel.AddComponent<CarTunnel>();
+        traffic.transformPointStart = start.Transform;
+        traffic.transformPointEnd = end.Transform;
+        traffic.transformCarHolder = holder.Transform;
         for (var i = 0; i < 3; i++)
         {
             var npc = CarPrefabs.TrafficCar(i);
             npc.Transform.SetParent(holder.Transform, false);
+            npc.AddComponent<NpcController>();
+            npc.AddComponent<TunnelCarController>();
             npc.SetActive(false);
+            traffic.transformCars.Add(npc.GetComponent<BoxCollider>()!);
         }
     }
 

@@ -143,7 +143,7 @@ public static class Scenery
                         return;
                 }
             default:
-                if (fromEdge > 40) return; // open sea beyond the island
+                if (fromEdge > 20) return; // open sea beyond the island
                 switch (rnd.Next(4))
                 {
                     case 0: case 1: Palm(sb, at, rnd); return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Libs;
 using Engine;
 using Engine.Audio;
 using Vintrel.Gameplay.Utilities;
@@ -14,20 +15,21 @@ public class SfxController : Component
         public AudioClip? AudioClip;
     }
 
-    public static SfxController? Instance { get; private set; }
+    private static LiveRef<SfxController> instance;
+    public static SfxController? Instance => instance.Live;
 
     public SoundEffect[] sfxList = Array.Empty<SoundEffect>();
     public ObjectPooler? sfxPool;
 
     public override void Awake()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive) { GameObject.Destroy(GameObject); return; }
-        Instance = this;
+        if (Instance != null && Instance != this) { GameObject.Destroy(GameObject); return; }
+        instance.Set(this);
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance.Value == this) instance.Set(null);
         Tween.CancelAll(GameObject);
     }
 

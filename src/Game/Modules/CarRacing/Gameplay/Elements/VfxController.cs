@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Libs;
 using Engine;
 using Engine.Rendering;
 using Vintrel.Gameplay.Utilities;
@@ -12,7 +13,8 @@ public class VfxController : Component
     public const float ExplosionTime = 2f;
     public const float CrashTime = 0.6f;
 
-    public static VfxController? Instance { get; private set; }
+    private static LiveRef<VfxController> instance;
+    public static VfxController? Instance => instance.Live;
 
     public ObjectPooler? m_tireTracePool;
     public ObjectPooler? m_missileExplosionPool;
@@ -21,13 +23,13 @@ public class VfxController : Component
 
     public override void Awake()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive) { GameObject.Destroy(GameObject); return; }
-        Instance = this;
+        if (Instance != null && Instance != this) { GameObject.Destroy(GameObject); return; }
+        instance.Set(this);
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance.Value == this) instance.Set(null);
         Tween.CancelAll(GameObject);
     }
 

@@ -14,7 +14,7 @@ public class SlowMud : Component, IPoolObject
     public const float FlightTime = 0.3f;
     public const float PuddleScale = 0.7f;
 
-    public Component? owner;
+    public CarController? owner;
     public List<Transform> mudBalls = new();
     public List<Transform> mudPuddles = new();
     public List<Transform> mudContainers = new();
@@ -24,9 +24,9 @@ public class SlowMud : Component, IPoolObject
     private Timer? lifeTimer;
     private bool armed;
 
-    public Component? Owner { get => owner; set => owner = value; }
+    public CarController? Owner { get => owner; set => owner = value; }
 
-    public void OnInitialize(Component value)
+    public void OnInitialize(CarController value)
     {
         owner = value;
         armed = false;
@@ -36,7 +36,7 @@ public class SlowMud : Component, IPoolObject
             p.GameObject.SetActive(false);
             p.LocalScale = Vector3.Zero;
         }
-        var from = LaunchPoint(value).Position + Vector3.UnitY * 2f;
+        var from = (value.transformCar ?? value.Transform).Position + Vector3.UnitY * 2f;
         foreach (var ball in mudBalls)
         {
             Tween.CancelAll(ball.GameObject);
@@ -52,9 +52,6 @@ public class SlowMud : Component, IPoolObject
             lifeTimer = Timer.Delay(GameObject, lifeTime, Release);
         }
     }
-
-    /// <summary>Where the balls start: the thrower's rocket launch point when it has one.</summary>
-    private static Transform LaunchPoint(Component thrower) => thrower.Transform.Find("TransformCar") ?? thrower.Transform;
 
     private void OnBallLanded(Transform ball)
     {
