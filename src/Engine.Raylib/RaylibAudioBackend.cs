@@ -53,7 +53,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (clip.LoadFailed) return 0;
         var voice = new Voice { Clip = clip, Loop = loop };
-        if (clip.FilePath != null && clip.Length > StreamAbove)
+        // Looping clips stream too: a stream wraps without the gap a restarted sound leaves.
+        if (clip.FilePath != null && (loop || clip.Length > StreamAbove))
         {
             var music = Rl.LoadMusicStream(clip.FilePath);
             if (!Rl.IsMusicValid(music)) { Log.Error($"Audio file '{clip.FilePath}' could not be decoded."); return 0; }
