@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Engine.UI;
+using Engine.Rendering;
 
 namespace Core.Language;
 
@@ -29,14 +29,14 @@ public static class LanguageFlags
         };
         if (paint == null) return null;
         var texture = Draw(paint, path);
-        s = Sprite.Create(texture, new Vector2(0.5f, 0.5f));
+        s = Sprite.Create(texture);
         cache[path] = s;
         return s;
     }
 
-    private static UITexture Draw(Func<float, float, Color> paint, string name)
+    private static Texture2D Draw(Func<float, float, Color> paint, string name)
     {
-        var t = new UITexture(Width, Height, null, name);
+        var t = new Texture2D(Width, Height, name);
         for (var y = 0; y < Height; y++)
             for (var x = 0; x < Width; x++)
             {

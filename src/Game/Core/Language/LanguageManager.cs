@@ -1,4 +1,5 @@
 using Core.Setting;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Core.Language;
