@@ -20,6 +20,8 @@ public sealed class RaceSceneOptions
     /// <summary>The tag pool with the finish line, mud and rocket launches.</summary>
     public bool Pools = true;
     public float RoadRadius = 100f;
+    /// <summary>Cars carry the car-model component (its effects); off: bare models, the race logic alone.</summary>
+    public bool CarModels = true;
     public IRaceHud? Hud;
 }
 
@@ -95,7 +97,7 @@ public static class RaceScene
         var race = raceObj.AddComponent<DravikController>();
         RaceTuning.Apply(race);
         race.hud = o.Hud;
-        race.carList = CarCatalogue.CreateCarList(_ => CarModelTemplate);
+        race.carList = CarCatalogue.CreateCarList(_ => o.CarModels ? CarModelTemplate : BareModelTemplate);
         var counter = new GameObject("Counter", raceObj.Transform);
         race.counterImg = counter;
 
@@ -115,6 +117,8 @@ public static class RaceScene
         public SplinePath? road;
         public override void Start() => DravikController.Instance?.OnInitializeRoad(road);
     }
+
+    private static GameObject BareModelTemplate() => new("CarModel");
 
     private static GameObject CarModelTemplate()
     {

@@ -311,7 +311,7 @@ public class BotCarController : CarController
     public void OnDetectObstacleEnter(Collider other)
     {
         BrakeStart();
-        RestartTimer(ref timerBrakeRelease, brakeDuration, BrakeEnd);
+        if (!TryRestart(timerBrakeRelease, brakeDuration)) timerBrakeRelease = NewTimer(brakeDuration, BrakeEnd);
     }
 
     public void OnDetectObstacleExit(Collider other) => BrakeEnd();

@@ -26,7 +26,7 @@ public partial class CarController
         if (CoolingDown(timerUseTurbo)) return;
         if (countTurbo <= 0) return;
         countTurbo--;
-        RestartTimer(ref timerUseTurbo, skillCooldownTime, null);
+        if (!TryRestart(timerUseTurbo, skillCooldownTime)) timerUseTurbo = NewTimer(skillCooldownTime, null);
 
         isTurboBoosting = true;
         turboEndPending = true;
@@ -35,7 +35,7 @@ public partial class CarController
         turboBoostActive = turboBoostingRate;
         TurboBoostStart();
         OnMudTireTraceEnd();
-        RestartTimer(ref timerTurboBoosting, turboBoostingTime, OnTurboTimerEnd);
+        if (!TryRestart(timerTurboBoosting, turboBoostingTime)) timerTurboBoosting = NewTimer(turboBoostingTime, OnTurboTimerEnd);
     }
 
     /// <summary>Turbo start step: a turbo clears the mud slow-down at once.</summary>
@@ -84,7 +84,7 @@ public partial class CarController
         if (CoolingDown(timerUseThrowMud)) return;
         if (countMud <= 0) return;
         countMud--;
-        RestartTimer(ref timerUseThrowMud, skillCooldownTime, null);
+        if (!TryRestart(timerUseThrowMud, skillCooldownTime)) timerUseThrowMud = NewTimer(skillCooldownTime, null);
 
         var at = splineFollower?.Transform ?? Transform;
         var patch = RacePools.Spawn("slow_mud", at.Position + Vector3.UnitY * 2f, at.Rotation);
@@ -102,9 +102,9 @@ public partial class CarController
 
         isActiveSlowMud = true;
         slowMudActive = slowMudRate;
-        RestartTimer(ref timerSlowMudActive, slowMudtime, OnMudEnd);
+        if (!TryRestart(timerSlowMudActive, slowMudtime)) timerSlowMudActive = NewTimer(slowMudtime, OnMudEnd);
         OnMudTireTraceStart();
-        RestartTimer(ref timerMudTrace, slowMudtime, null, OnMudTraceStep);
+        if (!TryRestart(timerMudTrace, slowMudtime)) timerMudTrace = NewTimer(slowMudtime, null, OnMudTraceStep);
     }
 
     private void OnMudEnd()
@@ -147,7 +147,7 @@ public partial class CarController
         if (isCrashing) return;
         if (countFreeze <= 0) return;
         countFreeze--;
-        RestartTimer(ref timerUSeFreezeTime, skillCooldownTime, null);
+        if (!TryRestart(timerUSeFreezeTime, skillCooldownTime)) timerUSeFreezeTime = NewTimer(skillCooldownTime, null);
 
         var cars = Race?.carControllers;
         if (cars == null) return;
@@ -168,7 +168,7 @@ public partial class CarController
         turboBoostActive = 1f;
         isTurboBoosting = false;
         freezeTimeActive = freezeTimeRate;
-        RestartTimer(ref timerFreezeTime, freezeTimeDuration, OnFreezeEnd);
+        if (!TryRestart(timerFreezeTime, freezeTimeDuration)) timerFreezeTime = NewTimer(freezeTimeDuration, OnFreezeEnd);
     }
 
     private void OnFreezeEnd()
@@ -185,7 +185,7 @@ public partial class CarController
         {
             iceObj.SetActive(true);
             iceObj.Transform.LocalScale = new Vector3(0.6f);
-            RestartTimer(ref timerIceGrow, 0.1f, null, OnIceGrowStep);
+            if (!TryRestart(timerIceGrow, 0.1f)) timerIceGrow = NewTimer(0.1f, null, OnIceGrowStep);
             carBase.OnFreeze(freezeColor);
         }
         PlaySfx("freeze");
@@ -203,7 +203,7 @@ public partial class CarController
         if (carBase != null && iceObj != null)
         {
             timerIceGrow?.Cancel();
-            RestartTimer(ref timerIceMelt, 0.3f, OnIceMelted, OnIceMeltStep);
+            if (!TryRestart(timerIceMelt, 0.3f)) timerIceMelt = NewTimer(0.3f, OnIceMelted, OnIceMeltStep);
             carBase.IceMelt(freezeColor, 0.3f);
         }
         if (!isCrashing) ActiveCarEngineAudio(true);
@@ -224,7 +224,7 @@ public partial class CarController
         if (Running(timerUseShield) || isFinish || isShield) return;
         if (countShield <= 0) return;
         countShield--;
-        RestartTimer(ref timerUseShield, skillCooldownTime, null);
+        if (!TryRestart(timerUseShield, skillCooldownTime)) timerUseShield = NewTimer(skillCooldownTime, null);
 
         isBombPlaced = false;
         slowMudActive = freezeTimeActive = crashActive = braking = 1f;
@@ -235,13 +235,13 @@ public partial class CarController
         shieldAnimator?.SetTrigger("Start");
         if (isActiveSlowMud) OnMudTireTraceEnd();
         PlaySfx("shield");
-        RestartTimer(ref timerShield, shieldDuration, OnShieldEnd);
+        if (!TryRestart(timerShield, shieldDuration)) timerShield = NewTimer(shieldDuration, OnShieldEnd);
     }
 
     private void OnShieldEnd()
     {
         shieldAnimator?.SetTrigger("End");
-        RestartTimer(ref timerShieldFade, 0.6f, OnShieldGone);
+        if (!TryRestart(timerShieldFade, 0.6f)) timerShieldFade = NewTimer(0.6f, OnShieldGone);
     }
 
     private void OnShieldGone()
@@ -258,7 +258,7 @@ public partial class CarController
         if (CoolingDown(timerUseMissile)) return;
         if (countMissile <= 0) return;
         countMissile--;
-        RestartTimer(ref timerUseMissile, skillCooldownTime, null);
+        if (!TryRestart(timerUseMissile, skillCooldownTime)) timerUseMissile = NewTimer(skillCooldownTime, null);
 
         Log.Info("use bomb!");
         LaunchRocket();
@@ -285,7 +285,7 @@ public partial class CarController
         if (isCrashing || !canCrashObstacle || isBombPlaced || isFinish) return;
         isBombPlaced = true;
         OnBullEye();
-        RestartTimer(ref timerBomb, 2f * bombDelay, OnBombImpact);
+        if (!TryRestart(timerBomb, 2f * bombDelay)) timerBomb = NewTimer(2f * bombDelay, OnBombImpact);
         BombBeAttack();
     }
 
@@ -294,7 +294,7 @@ public partial class CarController
         if (bullEye == null) return;
         bullEye.GameObject.SetActive(true);
         bullEye.LocalScale = Vector3.One;
-        RestartTimer(ref timerBullEye, 2f * bombDelay, OnBullEyeDone, OnBullEyeStep);
+        if (!TryRestart(timerBullEye, 2f * bombDelay)) timerBullEye = NewTimer(2f * bombDelay, OnBullEyeDone, OnBullEyeStep);
     }
 
     private void OnBullEyeStep(float e)
@@ -309,7 +309,7 @@ public partial class CarController
     private void BombBeAttack()
     {
         timerFallingMove?.Cancel();
-        RestartTimer(ref timerFallingDelay, bombDelay, StartFalling);
+        if (!TryRestart(timerFallingDelay, bombDelay)) timerFallingDelay = NewTimer(bombDelay, StartFalling);
     }
 
     private void StartFalling()
@@ -317,7 +317,7 @@ public partial class CarController
         if (transformMissileBeAttack == null) return;
         transformMissileBeAttack.GameObject.SetActive(true);
         transformMissileBeAttack.LocalPosition = new Vector3(0, 40, 0);
-        RestartTimer(ref timerFallingMove, bombDelay, HideFallingRocket, OnFallingStep);
+        if (!TryRestart(timerFallingMove, bombDelay)) timerFallingMove = NewTimer(bombDelay, HideFallingRocket, OnFallingStep);
     }
 
     private void OnFallingStep(float e)

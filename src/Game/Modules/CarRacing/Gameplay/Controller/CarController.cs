@@ -294,7 +294,7 @@ public partial class CarController : Component
         brakeFrom = from;
         brakeTo = to;
         brakeRampMovesBraking = movesBraking;
-        RestartTimer(ref brakeRamp, brakeDuration, null, OnBrakeRampStep);
+        if (!TryRestart(brakeRamp, brakeDuration)) brakeRamp = NewTimer(brakeDuration, null, OnBrakeRampStep);
         // A zero-length ramp completes without an update: land on the target at once.
         if (brakeDuration <= 0) OnBrakeRampStep(0);
     }
@@ -323,7 +323,7 @@ public partial class CarController : Component
         StartInvincibility();
         var contact = other.ClosestPoint(CarPosition);
         VfxController.OnVfxCarCrash(contact);
-        RestartTimer(ref timerHideMesh, crashTime * 0.1f, HideMesh);
+        if (!TryRestart(timerHideMesh, crashTime * 0.1f)) timerHideMesh = NewTimer(crashTime * 0.1f, HideMesh);
     }
 
     private void HideMesh() => carBase?.SetCarActive(false);
@@ -333,7 +333,7 @@ public partial class CarController : Component
     private void StartInvincibility()
     {
         canCrashObstacle = false;
-        RestartTimer(ref timerInvincible, crashTimeInvincible, OnInvincibleEnd);
+        if (!TryRestart(timerInvincible, crashTimeInvincible)) timerInvincible = NewTimer(crashTimeInvincible, OnInvincibleEnd);
     }
 
     private void OnInvincibleEnd() => canCrashObstacle = true;
@@ -348,7 +348,7 @@ public partial class CarController : Component
         crashActive = 0f;
         ActiveCarEngineAudio(false);
         isCrashing = true;
-        RestartTimer(ref timerCrash, crashTime, OnRespawn);
+        if (!TryRestart(timerCrash, crashTime)) timerCrash = NewTimer(crashTime, OnRespawn);
     }
 
     private void OnRespawn()
@@ -413,7 +413,7 @@ public partial class CarController : Component
         BrakeEnd();
         OnMudTireTraceEnd();
         carBase?.RunUpHill(turboBoostActive);
-        RestartTimer(ref timerEnterRamp, enterRampDuration, OnRampEnd);
+        if (!TryRestart(timerEnterRamp, enterRampDuration)) timerEnterRamp = NewTimer(enterRampDuration, OnRampEnd);
         if (isTurboBoosting) scoreBonus += 200;
     }
 
@@ -541,18 +541,29 @@ public partial class CarController : Component
     // ---- timers ----
 
     /// <summary>
-    /// Restarts the car's timer for one effect, creating it on first use (or when its duration
-    /// changed since). A timer started during a pause waits for the resume.
+    /// Restarts the car's timer of one effect from zero when it exists with this duration; false
+    /// when it has to be made (first use, or the duration changed since). Callers then make it
+    /// with <see cref="NewTimer"/>, so a method-group callback is only turned into a delegate once.
+    /// A timer started during a pause waits for the resume.
     /// </summary>
-    protected void RestartTimer(ref Timer? timer, float duration, Action? onComplete, Action<float>? onUpdate = null)
+    protected bool TryRestart(Timer? timer, float duration)
     {
         if (timer == null || timer.Duration != duration)
         {
             timer?.Cancel();
-            timer = Timer.Register(duration, onComplete, onUpdate, owner: GameObject);
+            return false;
         }
-        else timer.Restart();
+        timer.Restart();
         if (isPause) timer.Pause(); else timer.Resume();
+        return true;
+    }
+
+    /// <summary>A new timer of the car's object, held while the car is paused.</summary>
+    protected Timer NewTimer(float duration, Action? onComplete, Action<float>? onUpdate = null)
+    {
+        var timer = Timer.Register(duration, onComplete, onUpdate, owner: GameObject);
+        if (isPause) timer.Pause();
+        return timer;
     }
 
     /// <summary>True while a cool-down or effect timer runs.</summary>
