@@ -57,7 +57,8 @@ public sealed class GameObject
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         World.Current.OnActiveChanged(this, now);
-        foreach (var c in Transform.Children) c.GameObject.RefreshActive();
+        // Index loops: the read-only list interface would box an enumerator per call.
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActive();
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
@@ -103,9 +104,9 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -121,7 +122,7 @@ public sealed class GameObject
         {
             if (!includeInactive && !go.ActiveInHierarchy) return;
             foreach (var c in go.components) if (c is T t && !c.Destroyed) list.Add(t);
-            foreach (var child in go.Transform.Children) Collect(child.GameObject, list, includeInactive);
+            for (var i = 0; i < go.Transform.ChildCount; i++) Collect(go.Transform.GetChild(i).GameObject, list, includeInactive);
         }
     }
 
@@ -177,26 +178,26 @@ public sealed class GameObject
 
     public static GameObject? Find(string name)
     {
-        foreach (var o in World.Current.Objects) if (o.Name == name && o.ActiveInHierarchy) return o;
+        foreach (var o in World.Current.ObjectList) if (o.Name == name && o.ActiveInHierarchy) return o;
         return null;
     }
 
     public static GameObject? FindWithTag(string tag)
     {
-        foreach (var o in World.Current.Objects) if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        foreach (var o in World.Current.ObjectList) if (o.Tag == tag && o.ActiveInHierarchy) return o;
         return null;
     }
 
     public static List<GameObject> FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var o in World.Current.Objects) if (o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        foreach (var o in World.Current.ObjectList) if (o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
         return list;
     }
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in World.Current.Objects)
+        foreach (var o in World.Current.ObjectList)
         {
             if (o.IsDestroying || (!includeInactive && !o.ActiveInHierarchy)) continue;
             foreach (var c in o.components)
@@ -208,7 +209,7 @@ public sealed class GameObject
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in World.Current.Objects)
+        foreach (var o in World.Current.ObjectList)
         {
             if (o.IsDestroying || (!includeInactive && !o.ActiveInHierarchy)) continue;
             foreach (var c in o.components)

@@ -25,6 +25,7 @@ public sealed class World
     private bool listsNeedCompaction;
 
     public IReadOnlyList<GameObject> Objects => objects;
+    internal List<GameObject> ObjectList => objects;
     public IReadOnlyList<WorldSystem> Systems => systems;
     public int ObjectCount => objects.Count;
 
@@ -145,7 +146,7 @@ public sealed class World
     private static void MarkDestroying(GameObject go)
     {
         go.IsDestroying = true;
-        foreach (var child in go.Transform.Children) MarkDestroying(child.GameObject);
+        for (var i = 0; i < go.Transform.ChildCount; i++) MarkDestroying(go.Transform.GetChild(i).GameObject);
     }
 
     internal void DestroyLater(GameObject go, float delay)
