@@ -80,6 +80,29 @@ public sealed class RaceWorldScreenshotTests(WindowFixture window, ITestOutputHe
         output.WriteLine($"screenshot saved at {path}");
     }
 
+    [Fact]
+    public void Boosters_show_shield_ice_mud_target_and_explosion()
+    {
+        var w = Load(MapType.Desert, 1);
+        w.Race.OnStartGame();
+        // Right after the start, before the first obstacle and the side street.
+        Frames(3.3f);
+        var player = w.Cars[0];
+        player.countShield = 1; player.countMud = 1;
+        player.EnergyShieldActive();
+        player.CreateMud();
+        var bot = w.Cars[1];
+        bot.countFreeze = 1; bot.countMissile = 1;
+        bot.ActiveFreezeTime();
+        bot.UseBomb();
+        Frames(0.6f);
+        Vintrel.Gameplay.Dravik.VfxController.OnVfxMissileExplosion(w.Cars[2].Transform.Position);
+        Frames(0.25f);
+        var path = window.Screenshot("race-desert-boosters");
+        output.WriteLine($"screenshot saved at {path}");
+        Assert.True(player.isShield);
+    }
+
     private static int CountNear(Pixels px, int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match)
     {
         var n = 0;

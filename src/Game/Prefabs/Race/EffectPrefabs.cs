@@ -20,11 +20,11 @@ public static class EffectPrefabs
         {
             var child = new GameObject("Track", root.Transform);
             child.Transform.LocalPosition = new Vector3(s * 0.85f, 0.05f, 0);
-            child.Transform.LocalRotation = Mathx.Euler(0, 90, 0); // the strip spreads along forward: sideways, flat on the road
+            child.Transform.LocalRotation = Mathx.Euler(-90, 0, 0); // forward is the strip normal: up, so it lies on the road
             var t = child.AddComponent<TrailRenderer>();
             t.Time = mud ? 2.5f : 4f;
-            t.StartWidth = mud ? 0.55f : 0.4f;
-            t.EndWidth = mud ? 0.35f : 0.4f;
+            t.StartWidth = mud ? 0.6f : 0.5f;
+            t.EndWidth = mud ? 0.4f : 0.5f;
             t.StartColor = colour;
             t.EndColor = colour.WithAlpha(0f);
             t.MinVertexDistance = 0.4f;
