@@ -1,0 +1,38 @@
+using Core.Audio;
+using Core.Extensions;
+using Core.Libs;
+using Engine.UI;
+
+namespace Game;
+
+/// <summary>
+/// The app-wide message box: one line of text and a close action. Texts come from anywhere
+/// (server messages included), so they are shown literally, never as rich-text tags.
+/// </summary>
+public class PopUpNotification : Popup
+{
+    private static LiveRef<PopUpNotification> instance;
+
+    public Label? textContent;
+
+    public static PopUpNotification? Instance => instance.Live;
+
+    public override void Awake()
+    {
+        if (instance.Live == null) instance.Set(this);
+    }
+
+    /// <summary>Opens at once (no effect); while open, only the text changes.</summary>
+    public void Show(string content)
+    {
+        base.Show(false);
+        if (textContent != null) textContent.Text = RichText.Escape(content);
+    }
+
+    /// <summary>The close control's action: closes, then plays "button".</summary>
+    public override void Hide(bool isEffect)
+    {
+        base.Hide(isEffect);
+        AudioController.Instance?.Play("button");
+    }
+}
