@@ -35,8 +35,8 @@ public static class RaceSceneBuilder
 
     /// <summary>Field of view of the chase camera, normally and during a turbo: from 56 units away the
     /// road fills the portrait width and the cars read as cars.</summary>
-    public const float CameraZoom = 38f;
-    public const float TurboCameraZoom = 46f;
+    public const float CameraZoom = 44f;
+    public const float TurboCameraZoom = 52f;
 
     public static void Register() => SceneManager.Register(TestSceneName, () => Build());
 

@@ -176,11 +176,11 @@ public static class MapPrefabs
         street.Transform.LocalRotation = Mathx.Euler(0, 90, 0);
         var b = new MeshBuilder();
         b.BeginSubmesh(0);
-        MeshFactory.AddRibbon(b, new[] { new Vector3(0, 0, -length / 2), new Vector3(0, 0, length / 2) }, 12f, false, 12f, 0f, 0.01f, Vector3.UnitY);
+        MeshFactory.AddRibbon(b, new[] { new Vector3(0, 0, -length / 2), new Vector3(0, 0, length / 2) }, 12f, false, 12f, 0f, 0.035f, Vector3.UnitY);
         b.BeginSubmesh(1);
         var half = RoadPrefab.HalfWidth + RoadPrefab.ShoulderWidth;
         foreach (var s in new[] { -1f, 1f })
-            MeshFactory.AddRibbon(b, new[] { new Vector3(0, 0, s * (half + 1f)), new Vector3(0, 0, s * (half + 4f)) }, 11f, false, 0f, 0f, 0.05f, Vector3.UnitY);
+            MeshFactory.AddRibbon(b, new[] { new Vector3(0, 0, s * (half + 1f)), new Vector3(0, 0, s * (half + 4f)) }, 11f, false, 0f, 0f, 0.075f, Vector3.UnitY);
         var r = street.AddComponent<MeshRenderer>();
         r.Mesh = b.ToMesh("SideStreet");
         r.SharedMaterials = new[]

@@ -7,11 +7,11 @@ namespace Vintrel.Gameplay.Dravik;
 /// <summary>The road mesh of a map: asphalt, dashed lane lines (second material), kerbs and shoulders.</summary>
 public static class RoadPrefab
 {
-    public const float LaneWidth = 3.2f;
+    public const float LaneWidth = 2.9f;
     public const int Lanes = 5;
     public const float AsphaltWidth = Lanes * LaneWidth + 1.6f;
     public const float KerbWidth = 1.4f;
-    public const float ShoulderWidth = 7f;
+    public const float ShoulderWidth = 5f;
     public static float HalfWidth => AsphaltWidth * 0.5f + KerbWidth;
 
     /// <summary>Lateral offsets of the five start lanes, player first (centre), then the bots outwards.</summary>
