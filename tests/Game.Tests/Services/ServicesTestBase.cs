@@ -61,6 +61,7 @@ public abstract class ServicesTestBase : BackendTestBase
         DravikController.ResetStatics();
         PlayerStats.ResetStatics();
         MainMenuController.isNewRegister = false;
+        PopUpStoreController.priceGachaX1 = PopUpStoreController.priceGachaX10 = 0;
     }
 
     protected UserService Users => UserService.Instance;

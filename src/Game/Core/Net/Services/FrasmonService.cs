@@ -29,6 +29,9 @@ public class FrasmonService : BaseService
 
     public int rankAmount = 20;
 
+    /// <summary>The highest level of the bot-level table.</summary>
+    public const int MaxBotLevel = 103;
+
     public FrasmonService() : base(new Dictionary<string, string>
     {
         ["Songs"] = "songs",
@@ -189,8 +192,9 @@ public class FrasmonService : BaseService
             });
         }
 
+        // Capped at the top of the bot-level table (the refresh keeps the level in the same range).
         var level = (PlayerStats.brakeLevel + 2 * PlayerStats.speedLevel + PlayerStats.recoverTimeLevel) / 4;
-        if (PlayerStats.botLevel < level + 5) PlayerStats.botLevel++;
+        if (PlayerStats.botLevel < level + 5 && PlayerStats.botLevel < MaxBotLevel) PlayerStats.botLevel++;
 
         return Body(("highScore", highScore), ("levelBot", PlayerStats.botLevel), ("star", star), ("isComplete", isComplete),
             ("coinBonus", coinBonus), ("listItem", listItem), ("listCarsBot", listCarsBot));
