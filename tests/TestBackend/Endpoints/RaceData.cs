@@ -105,6 +105,6 @@ public static class RaceData
         };
     }
 
-    internal static int Price(JsonNode? list, int id) =>
+    public static int Price(JsonNode? list, int id) =>
         Json.Int(list?.AsArray().FirstOrDefault(e => Json.Text(e?["id"]) == id.ToString(CultureInfo.InvariantCulture))?["price"], -1);
 }
