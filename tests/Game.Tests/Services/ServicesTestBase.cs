@@ -1,5 +1,6 @@
 using Core.Firebase;
 using Core.Net;
+using Core.Net.Ads;
 using Core.Net.Services;
 using Core.Storage;
 using Engine;
@@ -36,6 +37,9 @@ public abstract class ServicesTestBase : BackendTestBase
     {
         FirebaseAnalyticsManager.Reporter = null;
         ResetServices();
+        // The background holder survives scene loads: drop it so its configured addresses go too.
+        GameObject.Destroy(BackgroundManager.Instance.GameObject);
+        Host.Step();
         base.Dispose();
     }
 
@@ -62,6 +66,11 @@ public abstract class ServicesTestBase : BackendTestBase
         PlayerStats.ResetStatics();
         MainMenuController.isNewRegister = false;
         PopUpStoreController.priceGachaX1 = PopUpStoreController.priceGachaX10 = 0;
+        AdsManager.isShowAppFocus = AdsManager.isShowLoopAdsMainMenu = false;
+        AdsManager.isShowAppOpen = AdsManager.isShowWinGame = AdsManager.isShowFailGame = AdsManager.IsShowSaveMe = true;
+        AdsManager.isUseAdsToGetShield = AdsManager.isShowGameBanner = AdsManager.isShowStartGameplay = true;
+        AdsManager.showLoopAdsMainMenuDelaySecond = 60;
+        global::Core.Net.Facebook.FacebookManager.IsLoginWithFB = false;
     }
 
     protected UserService Users => UserService.Instance;
