@@ -20,6 +20,8 @@ public sealed class TestBackendServer : IDisposable
         Endpoints.Config.Map,
         Endpoints.Songs.Map,
         Endpoints.Race.Map,
+        Endpoints.Rankings.Map,
+        Endpoints.Stores.Map,
     ];
 
     private WebApplication? app;

@@ -1,10 +1,11 @@
 using Engine;
+using Engine.Sdk;
 
 namespace Core.Firebase;
 
 /// <summary>
-/// Reports named events and the user id to analytics. Until the analytics stand-in is wired in,
-/// reports go to <see cref="Reporter"/> (tests and diagnostics listen there).
+/// Reports named events and the user id to analytics (<see cref="Sdks.Analytics"/>); each report
+/// also goes to <see cref="Reporter"/> (tests and diagnostics listen there).
 /// </summary>
 public class FirebaseAnalyticsManager : Component
 {
@@ -35,6 +36,7 @@ public class FirebaseAnalyticsManager : Component
         Log.Info("FirebaseAnalytics LogEvent: " + eventName);
         try
         {
+            Sdks.Analytics.LogEvent(eventName, parameter, parametervalue);
             Reporter?.Invoke(eventName, parameter, parametervalue);
         }
         catch (Exception e)
@@ -50,6 +52,7 @@ public class FirebaseAnalyticsManager : Component
         Log.Info("FirebaseAnalytics SetUserId: " + userId);
         try
         {
+            Sdks.Analytics.SetUserId(userId);
             Reporter?.Invoke("", "userId", userId);
             isSetUserID = true;
         }

@@ -1,12 +1,14 @@
+using Core.Net.Facebook;
+
 namespace Core.Net.Services;
 
-/// <summary>Backend side of the social-network login and share.</summary>
+/// <summary>Backend side of the social-network share: the share texts.</summary>
 public class FacebookService : BaseService
 {
     /// <summary>The single instance, created when the class is first used.</summary>
     public static FacebookService Instance { get; internal set; } = new();
 
-    public FacebookService() : base(new Dictionary<string, string>())
+    public FacebookService() : base(new Dictionary<string, string> { ["add-turn-share"] = "gifts/add-turn-share" })
     {
     }
 
@@ -15,4 +17,13 @@ public class FacebookService : BaseService
     {
         Instance ??= new FacebookService();
     }
+
+    /// <summary>The built-in share texts: no link or picture, and the challenge line.</summary>
+    public FacebookModel GetConfig() => new()
+    {
+        Name = "",
+        Link = "",
+        Picture = "",
+        Caption = "Do you  have what it takes to play against me?",
+    };
 }
