@@ -38,13 +38,14 @@ public static class RaceSceneBuilder
     public const float CameraZoom = 44f;
     public const float TurboCameraZoom = 52f;
 
-    public static void Register() => SceneManager.Register(TestSceneName, () => Build());
+    /// <summary>The race alone, with a start button of its own in place of the menu's.</summary>
+    public static void Register() => SceneManager.Register(TestSceneName, () => Build(startButton: true));
 
     /// <summary>What a build made, for hosts and tests.</summary>
     public sealed record RaceWorld(DravikController Race, MapController Maps, Camera Camera, CameraController CameraController,
-        RaceHudPlaceholder Hud, IReadOnlyList<CarController> Cars);
+        RaceHud Hud, IReadOnlyList<CarController> Cars);
 
-    public static RaceWorld Build(MapList? maps = null)
+    public static RaceWorld Build(MapList? maps = null, bool startButton = false)
     {
         EnsureTagPool();
         var world = new GameObject("RaceWorld");
@@ -80,14 +81,12 @@ public static class RaceSceneBuilder
         camGo.AddComponent<AudioListener>();
         var camController = camGo.AddComponent<CameraController>();
         camController.transformCamera = camGo.Transform;
-        var hud = RaceHudPlaceholder.Build(camera);
 
         var raceGo = new GameObject("DravikController", world.Transform);
         var race = raceGo.AddComponent<DravikController>();
         RaceTuning.Apply(race);
         race.carList = CarCatalogue.CreateCarList(e => CarPrefabs.Model(Math.Clamp(e.Tier, 1, 3), e.SizeBox, 1 + (e.Id - 1) % 5));
-        race.hud = hud;
-        race.counterImg = hud.counter;
+        var hud = RaceHudPrefab.Build(race, startButton);
 
         var cars = new List<CarController>();
         for (var slot = 0; slot < 5; slot++)

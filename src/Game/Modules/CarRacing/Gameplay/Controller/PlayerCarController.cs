@@ -8,7 +8,7 @@ namespace Vintrel.Gameplay.Dravik;
 /// The player's car: stats from the race configuration and the upgrade levels, the player's booster
 /// counts, the cool-down display, the camera on turbo, freeze and crash, and the end of the race.
 /// </summary>
-public class PlayerCarController : CarController
+public partial class PlayerCarController : CarController
 {
     /// <summary>Races finished since the last win-game advert (the whole run of the app).</summary>
     public static int currentPlayBeforeAds;

@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Numerics;
+using Core.Net.Ads;
+using Core.Net.Services;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Timer = Engine.Timer;
+
+namespace Vintrel.Gameplay.Dravik;
+
+/// <summary>
+/// The race's head-up display: position, lap and gem labels, the pause button, the brake and the
+/// five booster buttons with their counters and cool-down fills, the countdown picture, and the
+/// overlays the race needs (input blocker, wait indicator, message box) until the app shell has its own.
+/// </summary>
+public sealed class RaceHud : Component, IRaceHud
+{
+    /// <summary>Wait between the start button and the race start, as the menu's start handler has it.</summary>
+    public const float StartDelay = 0.85f;
+
+    private static RaceHud? instance;
+    public static RaceHud? Instance => instance != null && instance.IsAlive ? instance : null;
+
+    public DravikController? race;
+    public Label? textCurrentRank;
+    public Label? textCurrentRound;
+    public Label? textCurrentRoundMainMenu;
+    public Label? textGem;
+    /// <summary>Counters in the booster order turbo, shield, mud, freeze, missile.</summary>
+    public readonly Label?[] counters = new Label?[5];
+    /// <summary>Cool-down overlays in the same order.</summary>
+    public readonly Image?[] cooldowns = new Image?[5];
+    public readonly Button?[] boosterButtons = new Button?[5];
+    public HoldButton? brakeButton;
+    public Button? pauseButton;
+    public Button? startButton;
+    public Image? counter;
+    public RectTransform? skillBar;
+    public GameObject? blocker;
+    public GameObject? partialBlocker;
+    public GameObject? loading;
+    public GameObject? messageBox;
+    public Label? messageText;
+
+    public string RankText => textCurrentRank?.Text ?? "";
+    public string RoundText => textCurrentRound?.Text ?? "";
+    public int CounterPicture { get; private set; } = -1;
+    public bool BlockerShown => blocker != null && blocker.ActiveSelf;
+    public bool LoadingShown => loading != null && loading.ActiveSelf;
+    public bool MessageShown => messageBox != null && messageBox.ActiveSelf;
+
+    public override void Awake()
+    {
+        if (Instance == null) instance = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    // ---- labels ----
+
+    public void SetCurrentRank(string text) { if (textCurrentRank != null) textCurrentRank.Text = text; }
+    public void SetCurrentRound(string text) { if (textCurrentRound != null) textCurrentRound.Text = text; }
+    public void SetRoundMainMenu(string text) { if (textCurrentRoundMainMenu != null) textCurrentRoundMainMenu.Text = text; }
+
+    public void SetBoosterCounts(int turbo, int shield, int mud, int freeze, int missile)
+    {
+        SetCount(0, turbo);
+        SetCount(1, shield);
+        SetCount(2, mud);
+        SetCount(3, freeze);
+        SetCount(4, missile);
+    }
+
+    private void SetCount(int i, int value)
+    {
+        if (counters[i] is { } l) l.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetCooldownFill(BoosterKind booster, float fill)
+    {
+        if (cooldowns[(int)booster] is { } img) img.FillAmount = fill;
+    }
+
+    public void UpdateCoin()
+    {
+        if (textGem == null) return;
+        var coin = UserService.Instance.userModel?.coin ?? 0;
+        textGem.Text = "<sprite=1> " + coin.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // ---- countdown and skill bar ----
+
+    public void SetCounterPicture(int index)
+    {
+        if (index < 0 || index > 3 || counter == null) return;
+        CounterPicture = index;
+        counter.Texture = RaceTextures.Countdown(index);
+        counter.Color = Color.White;
+    }
+
+    public void SetCounterAlpha(float alpha)
+    {
+        if (counter != null) counter.Alpha = Mathx.Clamp01(alpha);
+    }
+
+    public void SetSkillBarY(float y)
+    {
+        if (skillBar != null) skillBar.AnchoredPosition = new Vector2(0, y);
+    }
+
+    /// <summary>The banner advert is wanted when the advert manager says so.</summary>
+    public bool ShowGameBanner() => AdsManager.isShowGameBanner;
+
+    // ---- race events ----
+
+    public void ShowPausePopUp() => PopUpPause.Instance?.Show(false);
+    public void HideInputBlocker() => SetBlocker(false);
+    public void OnPlayerFinished(PlayerCarController player) => player.OnRaceFinished();
+    public void ShowScoreEffect(int score) => AddScoreEffectScreen.Instance?.ShowScore(score);
+
+    // ---- buttons ----
+
+    public void OnButtonPause() => race?.OnPause(true);
+
+    /// <summary>The start of a race as the menu does it: input blocked, menu music out, counters shown, then the start.</summary>
+    public void OnButtonStart()
+    {
+        if (race == null) return;
+        SetBlocker(true);
+        race.FadeOutAudioBackgroundMain();
+        race.UpdateViewsBoosters();
+        var r = race;
+        Timer.Delay(GameObject, StartDelay, () => { if (r.IsAlive) r.OnStartGame(); });
+    }
+
+    // ---- overlays ----
+
+    public void SetBlocker(bool on) => blocker?.SetActive(on);
+    public void SetPartialBlocker(bool on) => partialBlocker?.SetActive(on);
+    public void SetLoading(bool on) => loading?.SetActive(on);
+
+    public void ShowMessage(string content)
+    {
+        if (messageText != null) messageText.Text = content;
+        messageBox?.SetActive(true);
+    }
+
+    public void CloseMessage()
+    {
+        DravikController.PlaySound("button");
+        messageBox?.SetActive(false);
+    }
+}

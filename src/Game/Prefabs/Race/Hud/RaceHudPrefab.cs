@@ -1,0 +1,288 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Vintrel.Gameplay.Dravik;
+
+/// <summary>
+/// Builds the race's screens for a 1080 x 1920 reference: the HUD canvas, the pause and result
+/// pop-ups, the score effect and the overlays, wired to the race controller.
+/// </summary>
+public static class RaceHudPrefab
+{
+    public const int HudSortOrder = 10;
+    public const int PopUpSortOrder = 20;
+    public const int OverlaySortOrder = 30;
+
+    public static readonly Color PlateColor = new(0.05f, 0.07f, 0.12f, 0.72f);
+    public static readonly Color CaptionColor = Color.FromHex("#9FB4D0");
+    public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color PanelColor = Color.FromHex("#1C2536");
+    public static readonly Color ButtonGreen = Color.FromHex("#37B24D");
+    public static readonly Color ButtonBlue = Color.FromHex("#2F80ED");
+    public static readonly Color ButtonGrey = Color.FromHex("#5B6478");
+
+    /// <summary>Name, glyph and colour of each booster button, in the HUD's booster order.</summary>
+    public static readonly (string Name, string Glyph, Color Color)[] Boosters =
+    {
+        ("TURBO", "\u26A1", Color.FromHex("#FF8A1F")),
+        ("SHIELD", "\u25C9", Color.FromHex("#2FA8FF")),
+        ("MUD", "\u273A", Color.FromHex("#8D5B2E")),
+        ("FREEZE", "\u2744", Color.FromHex("#49D3E8")),
+        ("ROCKET", "\u27A4", Color.FromHex("#E5383B")),
+    };
+
+    /// <summary>
+    /// Builds everything and hands it to <paramref name="race"/>. With <paramref name="startButton"/>
+    /// the HUD has its own start button (a race scene without the menu around it).
+    /// </summary>
+    public static RaceHud Build(DravikController race, bool startButton = false)
+    {
+        var canvas = UIFactory.CreateCanvas("RaceHud", HudSortOrder);
+        var hud = canvas.GameObject.AddComponent<RaceHud>();
+        hud.race = race;
+        var root = canvas.Transform;
+
+        BuildTopBar(hud, root);
+
+        hud.counter = UIFactory.CreateImage(root, new Vector2(340, 340), Color.White, null, "Counter");
+        hud.counter.Texture = RaceTextures.Countdown(3);
+        hud.counter.RaycastTarget = false;
+        hud.counter.RectTransform.AnchoredPosition = new Vector2(0, 220);
+
+        BuildScoreEffect(root);
+        BuildSkillBar(hud, root, race);
+
+        if (startButton)
+        {
+            var home = UIFactory.CreateObject("HomeUI", root);
+            home.Stretch();
+            var hint = UIFactory.CreateLabel(home.Transform, "Hold BRAKE in the bends, fire boosters to overtake", 40, Color.White, TextAnchor.MiddleCenter, new Vector2(900, 130), "Hint");
+            hint.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(900, 130));
+            var start = UIFactory.CreateButton(home.Transform, "START", ButtonGreen, Color.White, 72, new Vector2(560, 180), "ButtonStart");
+            start.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(560, 180));
+            Bold(start);
+            start.OnClick.AddListener(hud.OnButtonStart);
+            hud.startButton = start;
+            race.HomeUI = home.GameObject;
+        }
+
+        BuildPopUps(hud);
+        BuildOverlays(hud);
+
+        race.hud = hud;
+        race.counterImg = hud.counter.GameObject;
+        return hud;
+    }
+
+    private static void BuildTopBar(RaceHud hud, Transform root)
+    {
+        hud.textCurrentRank = Plate(root, "Rank", "POS", "5/5", new Vector2(30, -30));
+        hud.textCurrentRound = Plate(root, "Round", "LAP", "1/" + DravikController.LapsPerRace, new Vector2(300, -30));
+
+        var gemPlate = UIFactory.CreateImage(root, new Vector2(230, 100), PlateColor, null, "Gems");
+        gemPlate.RaycastTarget = false;
+        gemPlate.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(570, -55), new Vector2(230, 100));
+        var gem = UIFactory.CreateLabel(gemPlate.Transform, "<sprite=1> 0", 50, Color.White, TextAnchor.MiddleCenter, null, "TextGem");
+        gem.RectTransform.Stretch(8, 8, 0, 0);
+        gem.Bold = true;
+        gem.SpriteSheet = HudArt.Icons;
+        hud.textGem = gem;
+
+        var pause = UIFactory.CreateButton(root, "II", PlateColor, Color.White, 64, new Vector2(140, 140), "ButtonPause");
+        pause.RectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-30, -30), new Vector2(140, 140));
+        ((Image)pause.TargetGraphic!).Texture = HudArt.Circle;
+        Bold(pause);
+        pause.OnClick.AddListener(hud.OnButtonPause);
+        hud.pauseButton = pause;
+    }
+
+    /// <summary>A dark plate at the top-left with a small caption over a big value; returns the value label.</summary>
+    private static Label Plate(Transform root, string name, string caption, string value, Vector2 topLeft)
+    {
+        var plate = UIFactory.CreateImage(root, new Vector2(250, 150), PlateColor, null, name);
+        plate.RaycastTarget = false;
+        plate.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), topLeft, new Vector2(250, 150));
+        var cap = UIFactory.CreateLabel(plate.Transform, caption, 34, CaptionColor, TextAnchor.MiddleCenter, null, "Caption");
+        cap.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(240, 46));
+        cap.Bold = true;
+        var label = UIFactory.CreateLabel(plate.Transform, value, 76, Color.White, TextAnchor.MiddleCenter, null, "Value");
+        label.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(240, 96));
+        label.Bold = true;
+        return label;
+    }
+
+    private static void BuildScoreEffect(Transform root)
+    {
+        var holder = UIFactory.CreateObject("ScoreEffect", root, new Vector2(700, 160));
+        holder.AnchoredPosition = new Vector2(0, 560);
+        var text = UIFactory.CreateLabel(holder.Transform, "", 104, Color.FromHex("#FFC21A"), TextAnchor.MiddleCenter, new Vector2(700, 160), "TextScore");
+        text.Bold = true;
+        text.Alpha = 0;
+        var effect = holder.GameObject.AddComponent<AddScoreEffectScreen>();
+        effect.textScore = text;
+    }
+
+    private static void BuildSkillBar(RaceHud hud, Transform root, DravikController race)
+    {
+        var bar = UIFactory.CreateObject("SkillBar", root, new Vector2(1080, 560));
+        bar.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 45), new Vector2(1080, 560));
+        hud.skillBar = bar;
+
+        // The brake comes first so it pops in first: it is the button used most.
+        var brakeRt = UIFactory.CreateObject("ButtonBrake", bar.Transform, new Vector2(300, 300));
+        brakeRt.Set(new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(-190, 400), new Vector2(300, 300));
+        var brakeImg = brakeRt.GameObject.AddComponent<Image>();
+        brakeImg.Texture = HudArt.Ring;
+        brakeImg.Color = Color.FromHex("#D9480F");
+        var brake = brakeRt.GameObject.AddComponent<HoldButton>();
+        brake.TargetGraphic = brakeImg;
+        brake.Pressed += race.PlayerBrakeStart;
+        brake.Released += race.PlayerBrakeEnd;
+        var brakeLabel = UIFactory.CreateLabel(brakeRt.Transform, "BRAKE", 56, Color.White, TextAnchor.MiddleCenter, new Vector2(280, 90), "Text");
+        brakeLabel.Bold = true;
+        hud.brakeButton = brake;
+
+        Action[] commands = { race.PlayerTurboBoost, race.PlayerActiveShield, race.PlayerThrowMud, race.PlayerFreezeTime, race.PlayerUseBomb };
+        for (var i = 0; i < Boosters.Length; i++)
+        {
+            var (name, glyph, color) = Boosters[i];
+            var rt = UIFactory.CreateObject("Button" + name, bar.Transform, new Vector2(180, 180));
+            rt.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(-420 + 210 * i, 110), new Vector2(180, 180));
+            var img = rt.GameObject.AddComponent<Image>();
+            img.Texture = HudArt.Ring;
+            img.Color = color;
+            var button = rt.GameObject.AddComponent<Button>();
+            button.TargetGraphic = img;
+            button.OnClick.AddListener(commands[i]);
+            hud.boosterButtons[i] = button;
+
+            var icon = UIFactory.CreateLabel(rt.Transform, glyph, 86, Color.White, TextAnchor.MiddleCenter, new Vector2(170, 110), "Icon");
+            icon.RectTransform.AnchoredPosition = new Vector2(0, 14);
+            icon.Bold = true;
+            var caption = UIFactory.CreateLabel(rt.Transform, name, 28, Color.White, TextAnchor.MiddleCenter, new Vector2(170, 40), "Caption");
+            caption.RectTransform.AnchoredPosition = new Vector2(0, -50);
+            caption.Bold = true;
+
+            var cool = UIFactory.CreateImage(rt.Transform, new Vector2(180, 180), new Color(0f, 0f, 0f, 0.6f), null, "Cooldown");
+            cool.Texture = HudArt.Circle;
+            cool.Type = ImageType.Filled;
+            cool.FillMethod = FillMethod.Radial360;
+            cool.FillAmount = 0;
+            cool.RaycastTarget = false;
+            hud.cooldowns[i] = cool;
+
+            var badge = UIFactory.CreateImage(rt.Transform, new Vector2(76, 76), Color.FromHex("#11151F"), null, "Badge");
+            badge.Texture = HudArt.Circle;
+            badge.RaycastTarget = false;
+            badge.RectTransform.AnchoredPosition = new Vector2(62, 62);
+            var count = UIFactory.CreateLabel(badge.Transform, "0", 44, Color.White, TextAnchor.MiddleCenter, new Vector2(76, 76), "Count");
+            count.Bold = true;
+            hud.counters[i] = count;
+        }
+
+        race.skillContains = bar.Transform;
+        bar.GameObject.SetActive(false);
+    }
+
+    private static void BuildPopUps(RaceHud hud)
+    {
+        var canvas = UIFactory.CreateCanvas("RacePopUps", PopUpSortOrder);
+
+        var pauseGo = UIFactory.CreateObject("PopUpPause", canvas.Transform);
+        pauseGo.Stretch();
+        var pause = pauseGo.GameObject.AddComponent<PopUpPause>();
+        var pauseBox = Dialog(pause, pauseGo.Transform, new Vector2(800, 860), "PAUSED");
+        var resume = DialogButton(pauseBox, "RESUME", ButtonGreen, 130);
+        resume.OnClick.AddListener(pause.OnButtonResume);
+        var home = DialogButton(pauseBox, "HOME", ButtonBlue, -40);
+        home.OnClick.AddListener(pause.OnButtonHome);
+        var replay = DialogButton(pauseBox, "REPLAY", ButtonGrey, -210);
+        replay.OnClick.AddListener(pause.OnButtonReplay);
+
+        var resultGo = UIFactory.CreateObject("PopUpResult", canvas.Transform);
+        resultGo.Stretch();
+        var result = resultGo.GameObject.AddComponent<PopUpResult>();
+        var box = Dialog(result, resultGo.Transform, new Vector2(860, 1060), "RACE FINISHED");
+        result.textRank = DialogLabel(box, "Rank 1", 120, Color.FromHex("#FFD54A"), 230, 150, "TextRank");
+        DialogLabel(box, "SCORE", 36, CaptionColor, 120, 50, "CaptionScore");
+        result.textScore = DialogLabel(box, "0", 84, Color.White, 50, 100, "TextScore");
+        result.textDiamond = DialogLabel(box, "<sprite=1> 0", 72, Color.White, -70, 110, "TextDiamond");
+        result.textDiamond.SpriteSheet = HudArt.Icons;
+        result.textLevel = DialogLabel(box, "Round 0", 48, CaptionColor, -170, 70, "TextLevel");
+        var next = DialogButton(box, "NEXT", ButtonGreen, -330);
+        next.OnClick.AddListener(result.OnButtonNext);
+    }
+
+    /// <summary>A dimming backdrop and a centred panel with a title; both start hidden.</summary>
+    private static Transform Dialog(RacePopup popup, Transform parent, Vector2 size, string title)
+    {
+        var bg = UIFactory.CreatePanel(parent, DimColor, "OverBg");
+        bg.RaycastTarget = true;
+        var panel = UIFactory.CreateImage(parent, size, PanelColor, null, "Container");
+        panel.GameObject.AddComponent<CanvasGroup>();
+        var head = UIFactory.CreateLabel(panel.Transform, title, 64, Color.White, TextAnchor.MiddleCenter, new Vector2(size.X - 40, 110), "Title");
+        head.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(size.X - 40, 110));
+        head.Bold = true;
+        popup.overBg = bg.GameObject;
+        popup.container = panel.GameObject;
+        bg.GameObject.SetActive(false);
+        panel.GameObject.SetActive(false);
+        return panel.Transform;
+    }
+
+    private static Button DialogButton(Transform box, string text, Color color, float y)
+    {
+        var b = UIFactory.CreateButton(box, text, color, Color.White, 56, new Vector2(520, 140), "Button" + text);
+        b.RectTransform.AnchoredPosition = new Vector2(0, y);
+        Bold(b);
+        return b;
+    }
+
+    private static Label DialogLabel(Transform box, string text, float size, Color color, float y, float height, string name)
+    {
+        var l = UIFactory.CreateLabel(box, text, size, color, TextAnchor.MiddleCenter, new Vector2(760, height), name);
+        l.RectTransform.AnchoredPosition = new Vector2(0, y);
+        l.Bold = true;
+        return l;
+    }
+
+    private static void BuildOverlays(RaceHud hud)
+    {
+        var canvas = UIFactory.CreateCanvas("RaceOverlays", OverlaySortOrder);
+
+        var message = UIFactory.CreateObject("PopUpNotification", canvas.Transform);
+        message.Stretch();
+        UIFactory.CreatePanel(message.Transform, DimColor, "OverBg").RaycastTarget = true;
+        var panel = UIFactory.CreateImage(message.Transform, new Vector2(860, 560), PanelColor, null, "Container");
+        var text = UIFactory.CreateLabel(panel.Transform, "", 46, Color.White, TextAnchor.MiddleCenter, new Vector2(780, 300), "TextContent");
+        text.RectTransform.AnchoredPosition = new Vector2(0, 80);
+        text.BestFit = true;
+        text.MinSize = 24;
+        var ok = UIFactory.CreateButton(panel.Transform, "OK", ButtonBlue, Color.White, 56, new Vector2(360, 130), "ButtonOk");
+        ok.RectTransform.AnchoredPosition = new Vector2(0, -170);
+        Bold(ok);
+        ok.OnClick.AddListener(hud.CloseMessage);
+        hud.messageBox = message.GameObject;
+        hud.messageText = text;
+        message.GameObject.SetActive(false);
+
+        var loading = UIFactory.CreateImage(canvas.Transform, new Vector2(380, 110), PlateColor, null, "LoadingCircle");
+        loading.RaycastTarget = false;
+        loading.RectTransform.AnchoredPosition = new Vector2(0, -560);
+        UIFactory.CreateLabel(loading.Transform, "Saving\u2026", 46, Color.White, TextAnchor.MiddleCenter, new Vector2(360, 100), "Text").Bold = true;
+        hud.loading = loading.GameObject;
+        loading.GameObject.SetActive(false);
+
+        hud.partialBlocker = UIFactory.CreateBlocker(canvas.Transform, "PartialBlocker").GameObject;
+        hud.partialBlocker.SetActive(false);
+        hud.blocker = UIFactory.CreateBlocker(canvas.Transform, "Blocker").GameObject;
+        hud.blocker.SetActive(false);
+    }
+
+    private static void Bold(Button b)
+    {
+        var label = b.GameObject.GetComponentInChildren<Label>();
+        if (label != null) label.Bold = true;
+    }
+}
