@@ -1,4 +1,5 @@
 using System.Globalization;
+using Core.Libs;
 using Engine;
 using Engine.UI;
 
@@ -12,25 +13,25 @@ public class AddScoreEffectScreen : Component
     public const float SlideOut = 0.2f;
     public const float SlideDistance = -200f;
 
-    private static AddScoreEffectScreen? instance;
-    public static AddScoreEffectScreen? Instance => instance != null && instance.IsAlive ? instance : null;
+    private static LiveRef<AddScoreEffectScreen> instance;
+    public static AddScoreEffectScreen? Instance => instance.Live;
 
     public Label? textScore;
 
     public override void Start()
     {
         if (textScore != null) textScore.Alpha = 0;
-        if (instance != null && instance != this && instance.IsAlive)
+        if (instance.IsLive && instance.Value != this)
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        instance = this;
+        instance.Set(this);
     }
 
     public override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance.Value == this) instance.Set(null);
     }
 
     public void ShowScore(int score)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Core.Libs;
 using Core.Net.Ads;
 using Core.Net.Services;
 using Engine;
@@ -19,8 +20,8 @@ public sealed class RaceHud : Component, IRaceHud
     /// <summary>Wait between the start button and the race start, as the menu's start handler has it.</summary>
     public const float StartDelay = 0.85f;
 
-    private static RaceHud? instance;
-    public static RaceHud? Instance => instance != null && instance.IsAlive ? instance : null;
+    private static LiveRef<RaceHud> instance;
+    public static RaceHud? Instance => instance.Live;
 
     public DravikController? race;
     public Label? textCurrentRank;
@@ -52,12 +53,12 @@ public sealed class RaceHud : Component, IRaceHud
 
     public override void Awake()
     {
-        if (Instance == null) instance = this;
+        if (!instance.IsLive) instance.Set(this);
     }
 
     public override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance.Value == this) instance.Set(null);
     }
 
     // ---- labels ----

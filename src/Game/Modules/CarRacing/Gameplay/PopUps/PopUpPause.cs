@@ -1,21 +1,23 @@
+using Core.Libs;
 using Engine;
 using Vintrel.Gameplay.Dravik;
 
 /// <summary>The pause dialog: resume, back home, replay.</summary>
 public class PopUpPause : RacePopup
 {
-    public static PopUpPause? Instance { get; private set; }
+    private static LiveRef<PopUpPause> instance;
+    public static PopUpPause? Instance => instance.Live;
     public int fontSizeEn;
     public int fontSizeKm;
 
     public override void Awake()
     {
-        if (Instance == null || !Instance.IsAlive) Instance = this;
+        if (!instance.IsLive) instance.Set(this);
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance.Value == this) instance.Set(null);
     }
 
     public override void Show(bool isEffect)

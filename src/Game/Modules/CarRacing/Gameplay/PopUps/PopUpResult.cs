@@ -1,3 +1,4 @@
+using Core.Libs;
 using Engine;
 using Engine.UI;
 using Vintrel.Gameplay.Dravik;
@@ -8,7 +9,8 @@ public class PopUpResult : RacePopup
     /// <summary>Wait between the next button and the restart.</summary>
     public const float NextDelay = 1.2f;
 
-    public static PopUpResult? Instance { get; private set; }
+    private static LiveRef<PopUpResult> instance;
+    public static PopUpResult? Instance => instance.Live;
 
     public Label? textScore;
     public Label? textRank;
@@ -27,7 +29,7 @@ public class PopUpResult : RacePopup
 
     public override void Awake()
     {
-        if (Instance == null || !Instance.IsAlive) Instance = this;
+        if (!instance.IsLive) instance.Set(this);
     }
 
     public override void OnDisable()
@@ -39,7 +41,7 @@ public class PopUpResult : RacePopup
     public override void OnDestroy()
     {
         DropPendingNext();
-        if (Instance == this) Instance = null;
+        if (instance.Value == this) instance.Set(null);
     }
 
     public void ShowPopUp() => base.Show(false);
