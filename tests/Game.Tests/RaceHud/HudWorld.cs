@@ -24,7 +24,7 @@ internal static class HudWorld
         AdMissionsController.receivedCount = 0;
     }
 
-    public static RaceSceneBuilder.RaceWorld Load(HeadlessHost host, bool startButton = false, int laps = 3)
+    public static RaceSceneBuilder.RaceWorld Load(HeadlessHost host, bool startButton = true, int laps = 3)
     {
         DravikController.Instance = null;
         DravikController.maxLaps = laps;

@@ -179,8 +179,8 @@ public sealed class RacePopUpTests : IDisposable
         Assert.Equal("<sprite=1> 0", result.TextDiamond!.Text);
         Assert.Equal(CarController.LapBonus(rank).ToString(), AddScoreEffectScreen.Instance!.textScore!.Text);
         // The save goes out at once: no backend here, so its failure is shown over the result.
-        Assert.True(RaceOverlay.LoadingShown || w.Hud.MessageShown);
-        Assert.True(PumpUntil(() => w.Hud.MessageShown));
+        Assert.True(RaceOverlay.LoadingShown || RaceOverlay.MessageShown);
+        Assert.True(PumpUntil(() => RaceOverlay.MessageShown));
         Assert.False(RaceOverlay.LoadingShown);
         Assert.True(result.IsShow());
     }

@@ -63,7 +63,7 @@ public sealed class RecordSaveTests : ServicesTestBase
         Assert.Equal([2, 0, 1, 3, 4], ((JsonArray)record["listItem"]!).Select(i => (int)i!["count"]!));
         // The refresh after the save numbers the next race from the server's play count.
         Assert.Equal(account.CountPlay + 1, DravikController.initPlayCount);
-        Assert.False(world.Hud.MessageShown);
+        Assert.False(RaceOverlay.MessageShown);
     }
 
     [Fact]
@@ -77,15 +77,15 @@ public sealed class RecordSaveTests : ServicesTestBase
         Server.Faults.Set("users/saveRecord", Fault.ErrorEnvelope("Record refused", 400));
 
         world.Race.SongSaveRecord();
-        Assert.True(PumpUntil(() => world.Hud.MessageShown), "no message for the failed save");
-        Assert.Equal("Record refused", world.Hud.messageText!.Text);
+        Assert.True(PumpUntil(() => RaceOverlay.MessageShown), "no message for the failed save");
+        Assert.Equal("Record refused", RaceOverlay.MessageText);
         Assert.False(RaceOverlay.LoadingShown);
         Assert.Equal(3, DravikController.initPlayCount);
         Assert.True(PopUpResult.Instance.IsShow());
         Assert.Contains(Env.LogLines, l => l.Text == "SongsSaveRecord onFail: Record refused");
 
-        HudWorld.Click(Host, world.Hud.messageBox!.GetComponentsInChildren<Engine.UI.Button>().Single());
-        Assert.False(world.Hud.MessageShown);
+        HudWorld.Click(Host, Game.PopUpNotification.Instance!.GameObject.GetComponentInChildren<Engine.UI.Button>()!);
+        Assert.False(RaceOverlay.MessageShown);
     }
 
     [Fact]
@@ -98,8 +98,8 @@ public sealed class RecordSaveTests : ServicesTestBase
         Server.Faults.Set("users/info", Fault.ErrorEnvelope("Profile unavailable", 500));
         world.Race.SongSaveRecord();
         Assert.True(PumpUntil(() => !RaceOverlay.LoadingShown));
-        Assert.True(world.Hud.MessageShown);
-        Assert.Equal("Profile unavailable", world.Hud.messageText!.Text);
+        Assert.True(RaceOverlay.MessageShown);
+        Assert.Equal("Profile unavailable", RaceOverlay.MessageText);
         Assert.Equal(2, DravikController.initPlayCount);
     }
 
@@ -118,8 +118,8 @@ public sealed class RecordSaveTests : ServicesTestBase
 
         Server.Faults.Set("reward/list_reward_ads_for_user", Fault.ErrorEnvelope("Missions closed", 503));
         world.Race.GetAdsRewardData();
-        Assert.True(PumpUntil(() => world.Hud.MessageShown));
-        Assert.Equal("Missions closed", world.Hud.messageText!.Text);
+        Assert.True(PumpUntil(() => RaceOverlay.MessageShown));
+        Assert.Equal("Missions closed", RaceOverlay.MessageText);
         Assert.False(RaceOverlay.LoadingShown);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Core.Extensions;
 using Engine;
 using Engine.UI;
+using Game;
 
 namespace Vintrel.Gameplay.Dravik;
 
@@ -34,7 +36,8 @@ public static class RaceHudPrefab
 
     /// <summary>
     /// Builds everything and hands it to <paramref name="race"/>. With <paramref name="startButton"/>
-    /// the HUD has its own start button (a race scene without the menu around it).
+    /// (a race scene without the menu around it) the HUD has its own start button and the scene
+    /// gets the app-wide overlays.
     /// </summary>
     public static RaceHud Build(DravikController race, bool startButton = false)
     {
@@ -68,7 +71,7 @@ public static class RaceHudPrefab
         }
 
         BuildPopUps(hud);
-        BuildOverlays(hud);
+        if (startButton) BuildAppOverlays();
 
         race.hud = hud;
         race.counterImg = hud.counter.GameObject;
@@ -215,7 +218,7 @@ public static class RaceHudPrefab
     }
 
     /// <summary>A dimming backdrop and a centred panel with a title; both start hidden.</summary>
-    private static Transform Dialog(RacePopup popup, Transform parent, Vector2 size, string title)
+    private static Transform Dialog(Popup popup, Transform parent, Vector2 size, string title)
     {
         var bg = UIFactory.CreatePanel(parent, DimColor, "OverBg");
         bg.RaycastTarget = true;
@@ -247,14 +250,19 @@ public static class RaceHudPrefab
         return l;
     }
 
-    private static void BuildOverlays(RaceHud hud)
+    /// <summary>
+    /// The app-wide message box, wait indicator and input blocker, for a race scene without the
+    /// app shell around it (the shell's scenes place their own).
+    /// </summary>
+    public static void BuildAppOverlays()
     {
-        var canvas = UIFactory.CreateCanvas("RaceOverlays", OverlaySortOrder);
+        var canvas = UIFactory.CreateCanvas("AppOverlays", OverlaySortOrder);
 
-        var message = UIFactory.CreateObject("PopUpNotification", canvas.Transform);
-        message.Stretch();
-        UIFactory.CreatePanel(message.Transform, DimColor, "OverBg").RaycastTarget = true;
-        var panel = UIFactory.CreateImage(message.Transform, new Vector2(860, 560), PanelColor, null, "Container");
+        var noteRt = UIFactory.CreateObject("PopUpNotification", canvas.Transform);
+        noteRt.Stretch();
+        var note = noteRt.GameObject.AddComponent<PopUpNotification>();
+        var bg = UIFactory.CreatePanel(noteRt.Transform, DimColor, "OverBg");
+        var panel = UIFactory.CreateImage(noteRt.Transform, new Vector2(860, 560), PanelColor, null, "Container");
         var text = UIFactory.CreateLabel(panel.Transform, "", 46, Color.White, TextAnchor.MiddleCenter, new Vector2(780, 300), "TextContent");
         text.RectTransform.AnchoredPosition = new Vector2(0, 80);
         text.BestFit = true;
@@ -262,22 +270,37 @@ public static class RaceHudPrefab
         var ok = UIFactory.CreateButton(panel.Transform, "OK", ButtonBlue, Color.White, 56, new Vector2(360, 130), "ButtonOk");
         ok.RectTransform.AnchoredPosition = new Vector2(0, -170);
         Bold(ok);
-        ok.OnClick.AddListener(hud.CloseMessage);
-        hud.messageBox = message.GameObject;
-        hud.messageText = text;
-        message.GameObject.SetActive(false);
+        ok.OnClick.AddListener(() => note.Hide(false));
+        note.overBg = bg.GameObject;
+        note.container = panel.GameObject;
+        note.textContent = text;
+        bg.GameObject.SetActive(false);
+        panel.GameObject.SetActive(false);
 
-        var loading = UIFactory.CreateImage(canvas.Transform, new Vector2(380, 110), PlateColor, null, "LoadingCircle");
-        loading.RaycastTarget = false;
-        loading.RectTransform.AnchoredPosition = new Vector2(0, -560);
-        UIFactory.CreateLabel(loading.Transform, "Saving\u2026", 46, Color.White, TextAnchor.MiddleCenter, new Vector2(360, 100), "Text").Bold = true;
-        hud.loading = loading.GameObject;
-        loading.GameObject.SetActive(false);
+        var loadingRt = UIFactory.CreateObject("LoadingCircle", canvas.Transform, new Vector2(120, 120));
+        loadingRt.AnchoredPosition = new Vector2(0, -560);
+        var loading = loadingRt.GameObject.AddComponent<LoadingCircle>();
+        var plate = UIFactory.CreateImage(loadingRt.Transform, new Vector2(150, 150), PlateColor, null, "Container");
+        plate.Texture = HudArt.Circle;
+        var spinner = UIFactory.CreateImage(plate.Transform, new Vector2(100, 100), Color.White, null, "Circle");
+        spinner.Texture = HudArt.Ring;
+        spinner.Type = ImageType.Filled;
+        spinner.FillMethod = FillMethod.Radial360;
+        spinner.FillAmount = 0.7f;
+        loading.container = plate.GameObject;
+        loading.rectComponent = spinner.RectTransform;
 
-        hud.partialBlocker = UIFactory.CreateBlocker(canvas.Transform, "PartialBlocker").GameObject;
-        hud.partialBlocker.SetActive(false);
-        hud.blocker = UIFactory.CreateBlocker(canvas.Transform, "Blocker").GameObject;
-        hud.blocker.SetActive(false);
+        var blockerRt = UIFactory.CreateObject("PopUpRayCastBlocker", canvas.Transform);
+        blockerRt.Stretch();
+        var blocker = blockerRt.GameObject.AddComponent<PopUpRayCastBlocker>();
+        blocker.container = UIFactory.CreateBlocker(blockerRt.Transform, "Full").GameObject;
+        blocker.container.SetActive(false);
+        for (var id = 0; id < 2; id++)
+        {
+            var partial = UIFactory.CreateBlocker(blockerRt.Transform, "Partial" + id);
+            partial.GameObject.SetActive(false);
+            blocker.raycastBlockers.Add(partial.RectTransform);
+        }
     }
 
     private static void Bold(Button b)

@@ -12,8 +12,7 @@ namespace Vintrel.Gameplay.Dravik;
 
 /// <summary>
 /// The race's head-up display: position, lap and gem labels, the pause button, the brake and the
-/// five booster buttons with their counters and cool-down fills, the countdown picture, and the
-/// overlays the race needs (input blocker, wait indicator, message box) until the app shell has its own.
+/// five booster buttons with their counters and cool-down fills, and the countdown picture.
 /// </summary>
 public sealed class RaceHud : Component, IRaceHud
 {
@@ -38,18 +37,10 @@ public sealed class RaceHud : Component, IRaceHud
     public Button? startButton;
     public Image? counter;
     public RectTransform? skillBar;
-    public GameObject? blocker;
-    public GameObject? partialBlocker;
-    public GameObject? loading;
-    public GameObject? messageBox;
-    public Label? messageText;
 
     public string RankText => textCurrentRank?.Text ?? "";
     public string RoundText => textCurrentRound?.Text ?? "";
     public int CounterPicture { get; private set; } = -1;
-    public bool BlockerShown => blocker != null && blocker.ActiveSelf;
-    public bool LoadingShown => loading != null && loading.ActiveSelf;
-    public bool MessageShown => messageBox != null && messageBox.ActiveSelf;
 
     public override void Awake()
     {
@@ -119,7 +110,7 @@ public sealed class RaceHud : Component, IRaceHud
     // ---- race events ----
 
     public void ShowPausePopUp() => PopUpPause.Instance?.Show(false);
-    public void HideInputBlocker() => SetBlocker(false);
+    public void HideInputBlocker() => RaceOverlay.HideBlocker();
     public void OnPlayerFinished(PlayerCarController player) => player.OnRaceFinished();
     public void ShowScoreEffect(int score) => AddScoreEffectScreen.Instance?.ShowScore(score);
 
@@ -131,28 +122,10 @@ public sealed class RaceHud : Component, IRaceHud
     public void OnButtonStart()
     {
         if (race == null) return;
-        SetBlocker(true);
+        RaceOverlay.ShowBlocker();
         race.FadeOutAudioBackgroundMain();
         race.UpdateViewsBoosters();
         var r = race;
         Timer.Delay(GameObject, StartDelay, () => { if (r.IsAlive) r.OnStartGame(); });
-    }
-
-    // ---- overlays ----
-
-    public void SetBlocker(bool on) => blocker?.SetActive(on);
-    public void SetPartialBlocker(bool on) => partialBlocker?.SetActive(on);
-    public void SetLoading(bool on) => loading?.SetActive(on);
-
-    public void ShowMessage(string content)
-    {
-        if (messageText != null) messageText.Text = content;
-        messageBox?.SetActive(true);
-    }
-
-    public void CloseMessage()
-    {
-        DravikController.PlaySound("button");
-        messageBox?.SetActive(false);
     }
 }

@@ -1,31 +1,28 @@
+using Core.Extensions;
 using Engine;
+using Game;
 
 namespace Vintrel.Gameplay.Dravik;
 
-/// <summary>
-/// The app-wide overlays the race leans on: the full-screen input blocker, partial blocker 0 of
-/// the pop-up animations, the wait indicator and the message box. Until the app shell's own
-/// overlays exist in the scene, the race HUD's built-in ones stand in.
-/// </summary>
+/// <summary>The app-wide overlays the race leans on: the full-screen input blocker, the wait indicator and the message box.</summary>
 public static class RaceOverlay
 {
-    private static RaceHud? Hud => RaceHud.Instance;
+    public static void ShowBlocker() => PopUpRayCastBlocker.Instance?.Show(false);
+    public static void HideBlocker() => PopUpRayCastBlocker.Instance?.Hide(false);
+    public static bool BlockerShown => PopUpRayCastBlocker.Instance?.IsFullRaised ?? false;
 
-    public static void ShowBlocker() => Hud?.SetBlocker(true);
-    public static void HideBlocker() => Hud?.SetBlocker(false);
-    public static bool BlockerShown => Hud?.BlockerShown ?? false;
+    public static void ShowLoading() => LoadingCircle.Instance?.Show();
+    public static void HideLoading() => LoadingCircle.Instance?.Hide();
+    public static bool LoadingShown => LoadingCircle.Instance?.container?.ActiveSelf ?? false;
 
-    public static void ShowPartialBlocker() => Hud?.SetPartialBlocker(true);
-    public static void HidePartialBlocker() => Hud?.SetPartialBlocker(false);
-
-    public static void ShowLoading() => Hud?.SetLoading(true);
-    public static void HideLoading() => Hud?.SetLoading(false);
-    public static bool LoadingShown => Hud?.LoadingShown ?? false;
-
-    /// <summary>The message box with <paramref name="content"/>; logged when there is no box to show it in.</summary>
+    /// <summary>The message box with <paramref name="content"/>; logged when the scene has no message box.</summary>
     public static void Notify(string content)
     {
-        if (Hud != null) Hud.ShowMessage(content);
+        var box = PopUpNotification.Instance;
+        if (box != null) box.Show(content);
         else Log.Warning("Message: " + content);
     }
+
+    public static bool MessageShown => PopUpNotification.Instance?.IsShow() ?? false;
+    public static string MessageText => PopUpNotification.Instance?.textContent?.Text ?? "";
 }

@@ -1,9 +1,10 @@
+using Core.Extensions;
 using Core.Libs;
 using Engine;
 using Vintrel.Gameplay.Dravik;
 
 /// <summary>The pause dialog: resume, back home, replay.</summary>
-public class PopUpPause : RacePopup
+public class PopUpPause : Popup
 {
     private static LiveRef<PopUpPause> instance;
     public static PopUpPause? Instance => instance.Live;

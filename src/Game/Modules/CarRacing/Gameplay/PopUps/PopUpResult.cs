@@ -1,10 +1,11 @@
+using Core.Extensions;
 using Core.Libs;
 using Engine;
 using Engine.UI;
 using Vintrel.Gameplay.Dravik;
 
 /// <summary>The result dialog of a finished race: rank, score, prize, round and the next button.</summary>
-public class PopUpResult : RacePopup
+public class PopUpResult : Popup
 {
     /// <summary>Wait between the next button and the restart.</summary>
     public const float NextDelay = 1.2f;
