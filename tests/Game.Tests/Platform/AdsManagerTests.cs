@@ -300,6 +300,20 @@ public class AdsManagerTests : AdsTestBase
     }
 
     [Fact]
+    public void An_advert_on_screen_outlives_a_scene_load()
+    {
+        SceneManager.Register("Race", () => new GameObject("Road"));
+        Host.LoadScene("Race");
+        var ads = Ads();
+        var results = new List<bool>();
+        ads.ShowRewardedVideo(results.Add, null);
+        SceneManager.ReloadActiveScene();
+        Host.StepSeconds(1.2f);
+        Assert.Equal([true], results);
+        Assert.True(ads.IsAlive);
+    }
+
+    [Fact]
     public void Advert_overlay_covers_the_screen_and_swallows_touches()
     {
         var ads = Ads();

@@ -243,4 +243,46 @@ public class SocialLoginTests : ServicesTestBase
         Assert.Equal(["logout"], screens.Events);
         Assert.Contains(Env.LogLines, l => l.Text == "FBLogoutSuccess  ===>  {}");
     }
+
+    /// <summary>An SDK whose initialisation completes without it being initialised.</summary>
+    private sealed class FailingSdk : ISocialNetwork
+    {
+        public int Activations;
+        public bool IsInitialized => false;
+        public void Init(Action? initComplete, Action<bool>? gameShown) => initComplete?.Invoke();
+        public void ActivateApp() => Activations++;
+        public bool IsLoggedIn => false;
+        public string AccessToken => "";
+        public void LogInWithReadPermissions(IEnumerable<string> permissions, Action<SocialLoginResult> answered) { }
+        public void Api(string path, Action<SocialGraphResult> answered) { }
+        public void LogOut() { }
+        public void ShareLink(Uri contentUrl, string title, string description, Uri photoUrl, Action<SocialShareResult> answered) { }
+    }
+
+    [Fact]
+    public void A_failed_sdk_initialisation_is_logged_and_the_share_texts_are_still_taken()
+    {
+        var sdk = new FailingSdk();
+        Sdks.Social = sdk;
+        Manager();
+        Assert.Contains(Env.LogLines, l => l.Level == LogLevel.Error && l.Text == "FacebookManager Failed to Initialize the Facebook SDK");
+        Assert.Equal(0, sdk.Activations);
+        Assert.Equal("Do you  have what it takes to play against me?", FacebookManager.fbModel!.Caption);
+    }
+
+    [Fact]
+    public void An_initialised_sdk_is_only_told_the_app_was_activated()
+    {
+        Sdk.Init(null, null);
+        var second = Manager();
+        Assert.Equal(1, Sdk.Activations);
+        Assert.Same(second, FacebookManager.Instance);
+        var third = Manager();
+        Assert.Same(second, FacebookManager.Instance);
+        Assert.Equal(2, Sdk.Activations);
+        GameObject.Destroy(second.GameObject);
+        Host.Step();
+        Assert.Null(FacebookManager.Instance);
+        Assert.True(third.IsAlive);
+    }
 }
