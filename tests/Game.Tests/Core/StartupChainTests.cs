@@ -49,6 +49,19 @@ public class StartupChainTests : IDisposable
     }
 
     [Fact]
+    public void StoredUserAddsTheAuthorizationHeaderLast()
+    {
+        new global::Core.Storage.LocalStorage("userModel").SetData("{\"token\":\"tok-1\",\"username\":\"u\"}");
+        UserService.Instance = new UserService(); // its store in this test's data folder
+        Constants.Initialize(null);
+
+        Assert.Equal(["Accept", "content-type", "charset", "appid", "appversion", "appversioncode", "uuid", "platform", "lang",
+            "Authorization"], ManagerHeader.Header.Keys);
+        Assert.Equal("Bearer tok-1", ManagerHeader.Header["Authorization"]);
+        Assert.DoesNotContain(env.LogLines, l => l.Text.Contains("tok-1"));
+    }
+
+    [Fact]
     public void SecondCallChangesNothingAndCreatesNothing()
     {
         Constants.Initialize(null);

@@ -33,7 +33,10 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         server.Bodies["zip"] = Zip(("a.txt", "alpha"), ("sub/b.txt", "beta"));
         server.Bodies["evilzip"] = Zip(("fine.txt", "ok"), ("../../evil.txt", "escaped"));
         server.Bodies["storezip"] = Zip(("fine.txt", "ok"), ("userModel.dat", "forged"));
+        server.Bodies["nulzip"] = Zip(("fine.txt", "ok"), ("evil\0.txt", "odd name"));
         env = new CoreTestEnvironment();
+        // An absolute entry aimed beside the data folder, where the test looks for escapes.
+        server.Bodies["abszip"] = Zip(("fine.txt", "ok"), (Path.GetDirectoryName(env.DataDir) + "/evil.txt", "escaped"));
         host = new HeadlessHost();
         savedApi = Consts.URL_API;
         Consts.URL_API = server.BaseUrl + Consts.ApiPath;
@@ -183,6 +186,18 @@ public sealed class DownloadCacheTests : IAsyncLifetime
             .ToDictionary(f => f, f => Convert.ToBase64String(File.ReadAllBytes(f)));
     }
 
+    [Fact]
+    public void SignedAddresses_NeverPutTheirQueryInTheLog()
+    {
+        Midi_(Url("/mid/song.mid?token=SECRET-1&sig=SECRET-2"));
+        Midi_(Url("/missing/none.mid?token=SECRET-3"));
+        string? audioError = null;
+        Run(DownloadFile.AudioFile(Url("/html/song.wav?token=SECRET-4"), e => audioError = e, _ => { }));
+        Assert.NotNull(audioError);
+        Assert.Contains(env.LogLines, l => l.Text.Contains("song.mid"));
+        Assert.DoesNotContain(env.LogLines, l => l.Text.Contains("SECRET"));
+    }
+
     [Theory]
     [InlineData("ftp://127.0.0.1/song.mid")]
     [InlineData("http://192.0.2.1/song.mid")]
@@ -301,6 +316,8 @@ public sealed class DownloadCacheTests : IAsyncLifetime
     [Theory]
     [InlineData("/evilzip/evil.zip", "outside its folder")]
     [InlineData("/storezip/store.zip", "app store file")]
+    [InlineData("/abszip/abs.zip", "outside its folder")]
+    [InlineData("/nulzip/nul.zip", "not a plain name")]
     public void ZipFile_RefusesEscapingOrStoreNamedEntries_AndWritesNothing(string path, string reason)
     {
         File.WriteAllText(env.PathOf("userModel.dat"), "the real store");

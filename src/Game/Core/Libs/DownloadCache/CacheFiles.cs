@@ -161,6 +161,8 @@ public static class CacheFiles
         var plan = new List<(ZipArchiveEntry entry, string target, bool isFolder)>();
         foreach (var entry in zip.Entries)
         {
+            if (entry.FullName.Any(char.IsControl))
+                throw new InvalidDataException($"Archive refused: entry \"{entry.FullName.Replace('\0', '?')}\" is not a plain name");
             var target = Path.GetFullPath(Path.Combine(root, entry.FullName.Replace('\\', '/')));
             if (!IsInside(target, root) && target != root)
                 throw new InvalidDataException($"Archive refused: entry \"{entry.FullName}\" would land outside its folder");

@@ -22,7 +22,7 @@ public class DownloadFile
 
     public static IEnumerator MidiFile(string fileUrl, Action<string>? onFail, Action<byte[]>? onSucess)
     {
-        Log.Info("Vrell MidiFile " + fileUrl);
+        Log.Info("Vrell MidiFile " + Http.LoggableUrl(fileUrl));
         if (!TryPrepare(fileUrl, Kind.Midi, out var path, out var hit, out var error)) { Fail(onFail, fileUrl, error); yield break; }
         if (hit)
         {
@@ -43,7 +43,7 @@ public class DownloadFile
 
     public static IEnumerator AudioFile(string fileUrl, Action<string>? onFail, Action<AudioClip>? onSucess)
     {
-        Log.Info("Vrell AudioFile " + fileUrl);
+        Log.Info("Vrell AudioFile " + Http.LoggableUrl(fileUrl));
         if (!TryPrepare(fileUrl, Kind.Audio, out var path, out var hit, out var error)) { Fail(onFail, fileUrl, error); yield break; }
         if (!hit)
         {
@@ -258,7 +258,7 @@ public class DownloadFile
             error = "";
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
             error = e.Message;
             return false;
