@@ -79,6 +79,7 @@ public class SettingsTests : IDisposable
         SettingsManager.Init();
         Assert.Equal("EN", SettingsManager.GetLanguage());
         Assert.Equal(100, SettingsManager.GetVolumeSoundBackground());
+        Assert.Equal("garbage", File.ReadAllText(env.PathOf("SettingsManagerStorage.dat"))); // reading destroys nothing
     }
 
     [Fact]

@@ -18,7 +18,10 @@ public sealed class UiWindow : IDisposable
             owned = true;
         }
         Drawer = UiBackend.Install(Host);
-        ScreenshotDir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        // Beside the other window tests' screenshots (test.sh points this at artifacts/screenshots).
+        ScreenshotDir = Environment.GetEnvironmentVariable("DRAVIK_SCREENSHOTS") is { Length: > 0 } dir
+            ? Path.GetFullPath(dir)
+            : Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(ScreenshotDir);
     }
 
@@ -42,7 +45,8 @@ public sealed class UiWindow : IDisposable
     public string Save(string name)
     {
         var path = Path.Combine(ScreenshotDir, $"ui-{name}.png");
-        Host.SaveScreenshot(path);
+        Xunit.Assert.True(Host.SaveScreenshot(path), $"screenshot {path} not written");
+        Console.WriteLine($"screenshot: {path}");
         return path;
     }
 
