@@ -139,8 +139,10 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
             var d = new Vector2(dx, dy);
             tl += d; bl += d; br += d; tr += d;
         }
+        // Begin with a new draw mode resets the batch's texture: set it before and again after.
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(R.DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
@@ -161,6 +163,7 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         var segments = Math.Max(2, (int)MathF.Ceiling(64 * img.FillAmount));
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(R.DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var prev = Edge(start);
         for (var i = 1; i <= segments; i++)
