@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Desktop;
 using Game.Scenes;
 using Game.WindowTests.Host;
 using Vintrel.Gameplay.Dravik;
@@ -13,9 +14,13 @@ namespace Game.WindowTests.Race;
 public sealed class RaceWorldScreenshotTests(WindowFixture window, ITestOutputHelper output) : IDisposable
 {
     private const float Frame = 1f / 30f;
+    // The HUD (countdown picture included) is drawn on the race's canvas.
+    private readonly CanvasDrawer drawer = UiBackend.Install(window.Host);
 
     public void Dispose()
     {
+        window.Host.RemoveLayer(drawer);
+        drawer.Dispose();
         DravikService.usersIntLevels = null;
         DravikController.initPlayCount = 0;
         DravikController.Instance = null;
