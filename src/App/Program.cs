@@ -48,7 +48,10 @@ public static class Program
         using (host)
         {
             BootScene.Register();
-            return host.Run(BootScene.Name);
+            Game.Scenes.RaceSceneBuilder.Register();
+            UiBackend.Install(host);
+            // Until the menu exists the game opens on the race with its own start button.
+            return host.Run(Game.Scenes.RaceSceneBuilder.TestSceneName);
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Core.Audio;
 using Core.Net.Services;
 using Engine;
 using Engine.UI;
@@ -9,7 +8,7 @@ using Vintrel.Gameplay.Dravik;
 
 namespace Game.Tests.RaceHud;
 
-/// <summary>The whole race world with its HUD and a sound player, built in a headless host, and pointer helpers.</summary>
+/// <summary>The whole race world on its own (HUD, overlays, sound player), built in a headless host, and pointer helpers.</summary>
 internal static class HudWorld
 {
     public const string SceneName = "RaceHudTest";
@@ -29,25 +28,10 @@ internal static class HudWorld
         DravikController.Instance = null;
         DravikController.maxLaps = laps;
         RaceSceneBuilder.RaceWorld? built = null;
-        SceneManager.Register(SceneName, () =>
-        {
-            AddSoundPlayer();
-            built = RaceSceneBuilder.Build(startButton: startButton);
-        });
+        SceneManager.Register(SceneName, () => built = RaceSceneBuilder.Build(startButton: startButton));
         host.LoadScene(SceneName);
         host.StepFrames(30);
         return built!;
-    }
-
-    /// <summary>The scene's sound player with the interface and music rows, as the menu scene has it.</summary>
-    public static AudioController AddSoundPlayer()
-    {
-        var go = new GameObject("AudioController");
-        var player = go.AddComponent<AudioController>();
-        var mixer = SoundLibrary.CreateMixer();
-        player.audioMixerMaster = mixer;
-        player.sounds = SoundLibrary.CreatePlayerTable(mixer);
-        return player;
     }
 
     /// <summary>The window pixel (origin top-left, y down) at the centre of a UI rectangle.</summary>

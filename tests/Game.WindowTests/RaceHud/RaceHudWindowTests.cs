@@ -90,14 +90,7 @@ public sealed class RaceHudWindowTests(WindowFixture window, ITestOutputHelper o
             (PlayerStats.turboCount, PlayerStats.shieldCount, PlayerStats.mudCount, PlayerStats.freezeCount, PlayerStats.missileCount) = (2, 2, 2, 2, 2);
 
             RaceSceneBuilder.RaceWorld? built = null;
-            SceneManager.Register("RaceHudWindow", () =>
-            {
-                var sound = new GameObject("AudioController").AddComponent<Core.Audio.AudioController>();
-                var mixer = Core.Audio.SoundLibrary.CreateMixer();
-                sound.audioMixerMaster = mixer;
-                sound.sounds = Core.Audio.SoundLibrary.CreatePlayerTable(mixer);
-                built = RaceSceneBuilder.Build(startButton: true);
-            });
+            SceneManager.Register("RaceHudWindow", () => built = RaceSceneBuilder.Build(startButton: true));
             SceneManager.LoadSceneNow("RaceHudWindow");
             Frames(0.5f);
             var w = built!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Audio;
 using Core.Extensions;
 using Engine;
 using Engine.UI;
@@ -37,7 +38,7 @@ public static class RaceHudPrefab
     /// <summary>
     /// Builds everything and hands it to <paramref name="race"/>. With <paramref name="startButton"/>
     /// (a race scene without the menu around it) the HUD has its own start button and the scene
-    /// gets the app-wide overlays.
+    /// gets the app-wide overlays and a sound player.
     /// </summary>
     public static RaceHud Build(DravikController race, bool startButton = false)
     {
@@ -71,7 +72,11 @@ public static class RaceHudPrefab
         }
 
         BuildPopUps(hud);
-        if (startButton) BuildAppOverlays();
+        if (startButton)
+        {
+            BuildAppOverlays();
+            BuildSoundPlayer();
+        }
 
         race.hud = hud;
         race.counterImg = hud.counter.GameObject;
@@ -301,6 +306,16 @@ public static class RaceHudPrefab
             partial.GameObject.SetActive(false);
             blocker.raycastBlockers.Add(partial.RectTransform);
         }
+    }
+
+    /// <summary>The scene's sound player with the interface sounds and the music, for a race scene on its own.</summary>
+    public static AudioController BuildSoundPlayer()
+    {
+        var player = new GameObject("AudioController").AddComponent<AudioController>();
+        var mixer = SoundLibrary.CreateMixer();
+        player.audioMixerMaster = mixer;
+        player.sounds = SoundLibrary.CreatePlayerTable(mixer);
+        return player;
     }
 
     private static void Bold(Button b)
