@@ -98,6 +98,7 @@ public sealed class RaceHudWindowTests(WindowFixture window, ITestOutputHelper o
             var player = (PlayerCarController)w.Cars[0];
             using var mouse = new XPointer(window.Host);
 
+            output.WriteLine($"screenshot saved at {window.Screenshot("racehud-start")}");
             mouse.Click(At(hud.startButton!));
             Assert.True(FramesUntil(() => w.Race.isStart, 6), "the start button did not start the race");
             Frames(1.5f);

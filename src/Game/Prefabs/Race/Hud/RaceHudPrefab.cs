@@ -61,8 +61,12 @@ public static class RaceHudPrefab
         {
             var home = UIFactory.CreateObject("HomeUI", root);
             home.Stretch();
-            var hint = UIFactory.CreateLabel(home.Transform, "Hold BRAKE in the bends, fire boosters to overtake", 40, Color.White, TextAnchor.MiddleCenter, new Vector2(900, 130), "Hint");
-            hint.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(900, 130));
+            var plate = UIFactory.CreateImage(home.Transform, new Vector2(940, 150), PlateColor, null, "Hint");
+            plate.RaycastTarget = false;
+            plate.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(940, 150));
+            var hint = UIFactory.CreateLabel(plate.Transform, "Hold BRAKE in the bends.\nTap a booster to use it.", 40, Color.White, TextAnchor.MiddleCenter, null, "Text");
+            hint.RectTransform.Stretch(20, 20, 10, 10);
+            hint.Bold = true;
             var start = UIFactory.CreateButton(home.Transform, "START", ButtonGreen, Color.White, 72, new Vector2(560, 180), "ButtonStart");
             start.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(560, 180));
             Bold(start);
