@@ -1,0 +1,40 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using AppConstants = Core.Constants.Constants;
+
+/// <summary>
+/// The splash screen: runs the one-time start-up chain, grows the logo a little, fades it out and
+/// loads the loading screen (2.1 s after its first frame).
+/// </summary>
+public class UISpleshScreenCtrl : Component
+{
+    public const string NextScene = "loading";
+
+    public Image? _logo;
+    public CanvasGroup? _logoCanvasGroup;
+
+    public override void Start()
+    {
+        AppConstants.Initialize(this);
+        if (_logo == null)
+        {
+            SceneManager.LoadScene(NextScene);
+            return;
+        }
+        Tween.Scale(_logo.Transform, new Vector3(1.1f, 1.1f, 1f), 1f).SetDelay(0.3f).SetEase(Ease.InQuad)
+            .OnComplete(FadeOut);
+    }
+
+    private void FadeOut()
+    {
+        if (_logoCanvasGroup == null)
+        {
+            Tween.DelayedCall(GameObject, 0.8f, () => SceneManager.LoadScene(NextScene));
+            return;
+        }
+        var group = _logoCanvasGroup;
+        Tween.Value(group.GameObject, () => group.Alpha, a => group.Alpha = a, 0f, 0.5f).SetDelay(0.3f).SetEase(Ease.OutQuad)
+            .OnComplete(() => SceneManager.LoadScene(NextScene));
+    }
+}
