@@ -13,6 +13,8 @@ public sealed record AppOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Help { get; init; }
+    /// <summary>Reports the network as unreachable (the loading chain's no-internet road).</summary>
+    public bool Offline { get; init; }
 
     public const string Usage = """
         Usage: Dravik [options]
@@ -23,6 +25,7 @@ public sealed record AppOptions
           --screenshot FILE   save the last frame as a PNG when quitting
           --width N           window width in pixels (default 540)
           --height N          window height in pixels (default 960)
+          --offline           behave as if the device had no network
           --help              show this text
         """;
 
@@ -39,6 +42,7 @@ public sealed record AppOptions
             bool inline = arg.StartsWith("--", StringComparison.Ordinal) && eq > 2;
             if (inline) { name = arg[..eq]; }
             if (name is "--help" or "-h") { options = options with { Help = true }; continue; }
+            if (name == "--offline" && !inline) { options = options with { Offline = true }; continue; }
             if (name is not ("--data-dir" or "--backend" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height"))
             {
                 error = $"Unknown option '{arg}'.";

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Desktop;
 using Engine.Device;
+using Game.Scenes;
 
 namespace App;
 
@@ -26,6 +27,8 @@ public static class Program
         LaunchOptions.DataDir = options.DataDir;
         LaunchOptions.BackendUrl = options.BackendUrl;
         LaunchOptions.Seed = options.Seed;
+        if (options.Offline) Device.ReachabilityOverride = NetworkReachability.NotReachable;
+        Core.Constants.BackendOptions.Apply();
 
         RaylibHost host;
         try
@@ -47,11 +50,10 @@ public static class Program
 
         using (host)
         {
-            BootScene.Register();
-            Game.Scenes.RaceSceneBuilder.Register();
             UiBackend.Install(host);
-            // Until the menu exists the game opens on the race with its own start button.
-            return host.Run(Game.Scenes.RaceSceneBuilder.TestSceneName);
+            host.AddLayer(new StartupClock());
+            ShellScenes.Register();
+            return host.Run(ShellScenes.Splash);
         }
     }
 }

@@ -30,7 +30,10 @@ public class BackgroundManager : Component
 
     public override void Awake()
     {
-        if (instance == null || !instance.GameObject.IsAlive) instance = this;
+        // The first holder placed in a scene wins and lives on; a second one is left alone.
+        if (instance != null && instance.GameObject.IsAlive && instance != this) return;
+        instance = this;
+        GameObject.DontDestroyOnLoad();
     }
 
     public override void OnDestroy()

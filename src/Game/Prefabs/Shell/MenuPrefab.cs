@@ -1,0 +1,137 @@
+using System.Numerics;
+using Core.Audio;
+using Core.Extensions;
+using Core.Language;
+using Engine;
+using Engine.UI;
+using Game.Account;
+
+namespace Game.Prefabs.Shell;
+
+/// <summary>
+/// The menu screen over the race world: the logo at the top, the signed-in user at the top left,
+/// settings at the top right, the login, leaderboard and character buttons and the big Play button.
+/// </summary>
+public static class MenuPrefab
+{
+    public static readonly Color PlayColor = new(0.15f, 0.72f, 0.35f);
+    public static readonly Color LoginColor = new(0.16f, 0.45f, 0.92f);
+
+    public sealed record Parts(UIMenuCtrl Menu, UIButtonCtrl Buttons, MainMenuController Controller, GameObject Home,
+        PopUpTransition Transition, PopUpRayCastBlocker Blocker);
+
+    public static Parts Build()
+    {
+        var canvas = ShellUi.Canvas("MenuCanvas", 5);
+        var root = canvas.Transform;
+
+        var home = UIFactory.CreateObject("Home", root);
+        home.Stretch();
+        var top = ShellUi.Picture(home.Transform, ShellArt.Shade(true), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 620), null, "ShadeTop");
+        top.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        top.RectTransform.AnchoredPosition = Vector2.Zero;
+        var bottom = ShellUi.Picture(home.Transform, ShellArt.Shade(false), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080, 760), null, "ShadeBottom");
+        bottom.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        bottom.RectTransform.AnchoredPosition = Vector2.Zero;
+        var background = canvas.GameObject.AddComponent<BackgroundUI>();
+        background._backgroundImage = null;
+
+        // Logo.
+        var logoRoot = UIFactory.CreateObject("Logo", home.Transform, new Vector2(600, 420));
+        logoRoot.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -330), new Vector2(600, 420));
+        ShellUi.Picture(logoRoot.Transform, ShellArt.Badge(), new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(300, 300), null, "Badge");
+        ShellUi.Text(logoRoot.Transform, GameInfo.Title.ToUpperInvariant(), 110, ShellArt.Cream, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(700, 140), true, "Title");
+        var logo = logoRoot.GameObject.AddComponent<LogoCtrl>();
+        logo.contain = logoRoot.GameObject;
+
+        // Signed-in user: the avatar with name and gems, and the star count.
+        var avatarRoot = UIFactory.CreateObject("Avatar", home.Transform, new Vector2(520, 150));
+        avatarRoot.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30, -40), new Vector2(520, 150));
+        var avatarContainer = UIFactory.CreateImage(avatarRoot.Transform, new Vector2(520, 150), new Color(0.05f, 0.07f, 0.15f, 0.72f), ShellArt.SpriteOf(ShellArt.ButtonFace()), "Container");
+        avatarContainer.RectTransform.Stretch();
+        avatarContainer.RaycastTarget = false;
+        var face = ShellUi.Picture(avatarContainer.Transform, ShellArt.Disc(), new Vector2(0f, 0.5f), new Vector2(75, 0), new Vector2(110, 110), ShellArt.Orange, "Picture");
+        ShellUi.Picture(face.Transform, ShellArt.PersonIcon(), new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(64, 64), Color.White, "Person");
+        var name = ShellUi.Text(avatarContainer.Transform, "", 40, ShellArt.Cream, new Vector2(0f, 0.5f), new Vector2(335, 26), new Vector2(340, 60), true, "Name");
+        name.Alignment = TextAnchor.MiddleLeft;
+        name.RichText = false;
+        var gems = ShellUi.Text(avatarContainer.Transform, "0", 36, new Color(0.55f, 0.9f, 1f), new Vector2(0f, 0.5f), new Vector2(335, -30), new Vector2(340, 54), true, "Gems");
+        gems.Alignment = TextAnchor.MiddleLeft;
+        var avatar = avatarRoot.GameObject.AddComponent<AvatarUI>();
+        avatar.container = avatarContainer.GameObject;
+        avatar.BindLabels(name, gems);
+
+        var accountGo = new GameObject("AccountManager", root);
+        var account = accountGo.AddComponent<AccountManagerCtrl>();
+        account.textDiamonds = [gems];
+        var settings = new GameObject("Setting", root).AddComponent<SettingCtrl>();
+        new GameObject("LeaderBoard", root).AddComponent<LeaderBoardCtrl>();
+
+        // Buttons.
+        var buttonsGo = UIFactory.CreateObject("Buttons", root);
+        buttonsGo.Stretch();
+        var btnPlay = ShellUi.PillButton(buttonsGo.Transform, LanguageManager.GetString(LanguageKey.Play).ToUpperInvariant(), PlayColor,
+            new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(620, 190), 84, "BtnPlay");
+        var btnLogin = ShellUi.PillButton(buttonsGo.Transform, LanguageManager.GetString(LanguageKey.Login), LoginColor,
+            new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(400, 120), 50, "BtnLogin");
+        var btnLeader = ShellUi.IconButton(buttonsGo.Transform, ShellArt.TrophyIcon(), new Color(0.95f, 0.68f, 0.15f), new Vector2(0.5f, 0f), new Vector2(-350, 560), 150, "BtnLeaderBoard");
+        var btnChar = ShellUi.IconButton(buttonsGo.Transform, ShellArt.PersonIcon(), new Color(0.62f, 0.36f, 0.9f), new Vector2(0.5f, 0f), new Vector2(350, 560), 150, "BtnChar");
+        var btnSetting = ShellUi.IconButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.35f, 0.4f, 0.55f), new Vector2(1f, 1f), new Vector2(-100, -115), 130, "BtnSetting");
+
+        var row = buttonsGo.GameObject.AddComponent<UIButtonCtrl>();
+        row.btnLogin = btnLogin;
+        row.btnSetting = btnSetting;
+        row.btnLeaderBoad = btnLeader;
+        row.btnChar = btnChar;
+        row.btnPlay = btnPlay;
+        row.avatarUI = avatar;
+
+        var menuGo = new GameObject("UIMenu", root);
+        var menu = menuGo.AddComponent<UIMenuCtrl>();
+        menu.logo = logo;
+        menu.uIButtonCtrl = row;
+        menu.accountManagerCtrl = account;
+        menu.settingCtrl = settings;
+        var controller = new GameObject("MainMenuController").AddComponent<MainMenuController>();
+
+        btnLogin.OnClick.AddListener(row.OnBtnLogin);
+        btnSetting.OnClick.AddListener(row.OnBtnSetting);
+        btnLeader.OnClick.AddListener(row.OnBtnLeaderBoad);
+        btnChar.OnClick.AddListener(row.OnBtnChar);
+        btnPlay.OnClick.AddListener(row.PlayButtonSound);
+        btnPlay.OnClick.AddListener(() =>
+        {
+            // The start control: only the first press starts a race.
+            if (row.isLockBtn) return;
+            row.OnBtnPlay();
+            controller.OnStartGame();
+        });
+        avatarContainer.RaycastTarget = true;
+        avatarRoot.GameObject.AddComponent<Button>().OnClick.AddListener(row.OnProfile);
+
+        var blocker = BlockerPrefab(30);
+        var transition = TransitionPrefab.Build(40);
+        return new Parts(menu, row, controller, home.GameObject, transition, blocker);
+    }
+
+    /// <summary>The sound player of the scene: interface sounds and the menu music.</summary>
+    public static AudioController AudioPlayer()
+    {
+        var go = new GameObject("AudioController");
+        var mixer = SoundLibrary.CreateMixer();
+        var player = go.AddComponent<AudioController>();
+        player.audioMixerMaster = mixer;
+        player.sounds = SoundLibrary.CreatePlayerTable(mixer);
+        return player;
+    }
+
+    private static PopUpRayCastBlocker BlockerPrefab(int sortOrder)
+    {
+        var canvas = ShellUi.Canvas("BlockerCanvas", sortOrder);
+        var full = UIFactory.CreateBlocker(canvas.Transform, "Full");
+        full.GameObject.SetActive(false);
+        var blocker = canvas.GameObject.AddComponent<PopUpRayCastBlocker>();
+        blocker.container = full.GameObject;
+        return blocker;
+    }
+}
