@@ -86,7 +86,7 @@ public abstract class ServicesTestBase : BackendTestBase
     }
 
     /// <summary>A named account on the backend.</summary>
-    protected Account AddAccount(string username = "rider", string password = "S3cret-pass!") =>
+    protected TestBackend.Account AddAccount(string username = "rider", string password = "S3cret-pass!") =>
         Server.State.AddAccount(username, password, 0, username + "@example.org");
 
     /// <summary>Signs in through the service; asserts success.</summary>

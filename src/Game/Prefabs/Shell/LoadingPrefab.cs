@@ -72,6 +72,7 @@ public static class LoadingPrefab
 
         var retry = ShellUi.IconButton(root, ShellArt.RetryIcon(), ShellArt.Orange, new Vector2(0.5f, 0f), new Vector2(0, 120), 150, "Retry");
 
+        retry.GameObject.SetActive(false);
         var transition = TransitionPrefab.Build(20);
 
         var ctrlGo = new GameObject("Loading");

@@ -18,7 +18,7 @@ public static class MenuPrefab
     public static readonly Color LoginColor = new(0.16f, 0.45f, 0.92f);
 
     public sealed record Parts(UIMenuCtrl Menu, UIButtonCtrl Buttons, MainMenuController Controller, GameObject Home,
-        PopUpTransition Transition, PopUpRayCastBlocker Blocker);
+        PopUpTransition Transition, DialogPrefabs.Parts Dialogs);
 
     public static Parts Build()
     {
@@ -59,7 +59,9 @@ public static class MenuPrefab
         gems.Alignment = TextAnchor.MiddleLeft;
         var avatar = avatarRoot.GameObject.AddComponent<AvatarUI>();
         avatar.container = avatarContainer.GameObject;
-        avatar.BindLabels(name, gems);
+        avatar.avatar = face;
+        avatar.displayName = name;
+        avatar.coin = gems;
 
         var accountGo = new GameObject("AccountManager", root);
         var account = accountGo.AddComponent<AccountManagerCtrl>();
@@ -109,9 +111,9 @@ public static class MenuPrefab
         avatarContainer.RaycastTarget = true;
         avatarRoot.GameObject.AddComponent<Button>().OnClick.AddListener(row.OnProfile);
 
-        var blocker = BlockerPrefab(30);
+        var dialogs = DialogPrefabs.Build(30);
         var transition = TransitionPrefab.Build(40);
-        return new Parts(menu, row, controller, home.GameObject, transition, blocker);
+        return new Parts(menu, row, controller, home.GameObject, transition, dialogs);
     }
 
     /// <summary>The sound player of the scene: interface sounds and the menu music.</summary>
@@ -123,15 +125,5 @@ public static class MenuPrefab
         player.audioMixerMaster = mixer;
         player.sounds = SoundLibrary.CreatePlayerTable(mixer);
         return player;
-    }
-
-    private static PopUpRayCastBlocker BlockerPrefab(int sortOrder)
-    {
-        var canvas = ShellUi.Canvas("BlockerCanvas", sortOrder);
-        var full = UIFactory.CreateBlocker(canvas.Transform, "Full");
-        full.GameObject.SetActive(false);
-        var blocker = canvas.GameObject.AddComponent<PopUpRayCastBlocker>();
-        blocker.container = full.GameObject;
-        return blocker;
     }
 }

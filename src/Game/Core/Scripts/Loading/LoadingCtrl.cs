@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Libs;
 using Core.Net;
 using Core.Net.Services;
 using Engine;
@@ -16,7 +17,10 @@ namespace Game;
 /// </summary>
 public class LoadingCtrl : Component
 {
-    public static LoadingCtrl? Instance { get; private set; }
+    private static LiveRef<LoadingCtrl> instance;
+
+    /// <summary>The live loading controller; one left in an earlier scene or world counts as none.</summary>
+    public static LoadingCtrl? Instance => instance.Live;
 
     public UILoadingCtrl? _uILoadingCtrl;
     public BackgroundRatioFit? _slashBackground;
@@ -33,12 +37,12 @@ public class LoadingCtrl : Component
 
     public override void Awake()
     {
-        if (Instance == null || !Instance.IsAlive) Instance = this;
+        if (instance.Live == null) instance.Set(this);
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance.Value == this) instance.Set(null);
     }
 
     public override void Start()

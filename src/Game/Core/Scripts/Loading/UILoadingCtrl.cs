@@ -272,7 +272,8 @@ public class UILoadingCtrl : Component
     private void ShowMessage(string text)
     {
         if (_message == null) return;
-        _message.Text = text;
+        // A failure without words (an HTTP error with an empty body) still tells the player something.
+        _message.Text = string.IsNullOrWhiteSpace(text) ? LanguageManager.GetString(LanguageKey.SystemError) : text;
         _message.GameObject.SetActive(true);
     }
 

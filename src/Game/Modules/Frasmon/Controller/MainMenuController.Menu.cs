@@ -1,3 +1,4 @@
+using Core.Extensions;
 using Core.Libs;
 using Core.Net;
 using Core.Net.Ads;

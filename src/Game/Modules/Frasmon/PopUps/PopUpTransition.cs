@@ -1,4 +1,5 @@
 using Core.Extensions;
+using Core.Libs;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -12,14 +13,14 @@ namespace Game;
 /// </summary>
 public class PopUpTransition : Popup
 {
-    private static PopUpTransition? instance;
+    private static LiveRef<PopUpTransition> instance;
     private static bool isUseTransition;
     private static int imageIndex;
 
     public Image? imageBackground;
     public Sprite?[] images = [];
 
-    public static PopUpTransition? Instance { get => instance; set => instance = value; }
+    public static PopUpTransition? Instance { get => instance.Live; set => instance.Set(value); }
     public static bool IsUseTransition { get => isUseTransition; set => isUseTransition = value; }
     public static int ImageIndex { get => imageIndex; set => imageIndex = value; }
 
@@ -47,7 +48,7 @@ public class PopUpTransition : Popup
 
     public override void Start()
     {
-        if (instance == null || !instance.IsAlive) instance = this;
+        if (instance.Live == null) instance.Set(this);
         if (!isUseTransition) return;
         PutPicture();
         isUseTransition = false;

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Core.Extensions;
+using Core.Language;
+using Engine;
+using Engine.UI;
+
+namespace Game.Prefabs.Shell;
+
+/// <summary>The app-wide dialogs a shell scene carries: input blocker, message box, confirm alert, wait indicator.</summary>
+public static class DialogPrefabs
+{
+    public sealed record Parts(PopUpRayCastBlocker Blocker, PopUpNotification Notification, AlertConfirmCtrl Alert, LoadingCircle Spinner);
+
+    public static Parts Build(int sortOrder)
+    {
+        var canvas = ShellUi.Canvas("DialogCanvas", sortOrder);
+        var root = canvas.Transform;
+        var spinner = Spinner(root);
+        var notification = Notification(root);
+        var alert = Alert(root);
+        var blocker = Blocker(root);
+        return new Parts(blocker, notification, alert, spinner);
+    }
+
+    private static PopUpRayCastBlocker Blocker(Transform root)
+    {
+        var go = UIFactory.CreateObject("RayCastBlocker", root);
+        go.Stretch();
+        var full = UIFactory.CreateBlocker(go.Transform, "Full");
+        full.GameObject.SetActive(false);
+        // Partial 0 covers the screen under closing dialogs, partial 1 under closing account forms.
+        var p0 = UIFactory.CreateBlocker(go.Transform, "Partial0");
+        p0.GameObject.SetActive(false);
+        var p1 = UIFactory.CreateBlocker(go.Transform, "Partial1");
+        p1.GameObject.SetActive(false);
+        var blocker = go.GameObject.AddComponent<PopUpRayCastBlocker>();
+        blocker.container = full.GameObject;
+        blocker.raycastBlockers = [p0.RectTransform, p1.RectTransform];
+        return blocker;
+    }
+
+    private static (GameObject Over, Image Box) Frame(Transform root, string name, Vector2 size)
+    {
+        var over = UIFactory.CreatePanel(root, new Color(0, 0, 0, 0.55f), name + "Over");
+        over.RaycastTarget = true;
+        var box = UIFactory.CreateImage(root, size, new Color(0.1f, 0.12f, 0.22f, 0.97f), ShellArt.SpriteOf(ShellArt.ButtonFace()), name);
+        box.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        box.GameObject.AddComponent<CanvasGroup>();
+        return (over.GameObject, box);
+    }
+
+    private static PopUpNotification Notification(Transform root)
+    {
+        var (over, box) = Frame(root, "Notification", new Vector2(860, 520));
+        var text = ShellUi.Text(box.Transform, "", 46, ShellArt.Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(760, 280), false, "Content");
+        text.WordWrap = true;
+        var close = ShellUi.PillButton(box.Transform, "OK", ShellArt.Orange, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(320, 110), 48, "Close");
+        var popup = box.GameObject.AddComponent<PopUpNotification>();
+        popup.container = box.GameObject;
+        popup.overBg = over;
+        popup.textContent = text;
+        close.OnClick.AddListener(() => popup.Hide(false));
+        over.SetActive(false);
+        box.GameObject.SetActive(false);
+        return popup;
+    }
+
+    private static AlertConfirmCtrl Alert(Transform root)
+    {
+        var (over, box) = Frame(root, "AlertConfirm", new Vector2(860, 520));
+        var text = ShellUi.Text(box.Transform, "", 48, ShellArt.Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(760, 260), true, "Message");
+        text.WordWrap = true;
+        var confirm = ShellUi.PillButton(box.Transform, LanguageManager.GetString(LanguageKey.Ok) is { Length: > 0 } ok ? ok : "OK", MenuPrefab.PlayColor,
+            new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(320, 110), 48, "Confirm");
+        var closeX = ShellUi.PillButton(box.Transform, "X", new Color(0.4f, 0.42f, 0.5f), new Vector2(1f, 1f), new Vector2(-60, -60), new Vector2(90, 90), 44, "CloseX");
+        var alert = box.GameObject.AddComponent<AlertConfirmCtrl>();
+        alert.container = box.GameObject;
+        alert.overBg = over;
+        alert.message = text;
+        alert.buttonConfirm = confirm;
+        closeX.OnClick.AddListener(() => alert.Hide(false));
+        return alert;
+    }
+
+    private static LoadingCircle Spinner(Transform root)
+    {
+        var container = UIFactory.CreatePanel(root, new Color(0, 0, 0, 0.35f), "LoadingCircle");
+        container.RaycastTarget = true;
+        var ring = ShellUi.Picture(container.Transform, ShellArt.RetryIcon(), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 160), ShellArt.Cream, "Spinner");
+        var note = ShellUi.Text(container.Transform, "", 40, ShellArt.Cream, new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(800, 80), false, "Notification");
+        var spinner = ring.GameObject.AddComponent<LoadingCircle>();
+        spinner.container = container.GameObject;
+        spinner.rectComponent = ring.RectTransform;
+        spinner.textNotification = note;
+        return spinner;
+    }
+}
