@@ -54,8 +54,11 @@ public class UIButtonCtrl : Component
     /// <summary>Every listed button appears at half size and grows to full size over <paramref name="timeeffect"/> s.</summary>
     public void ShowUI(float timeeffect)
     {
+        var signedIn = UserService.Instance.IsLogin();
         foreach (var button in listBtn)
         {
+            // The avatar stands where the login button would: a signed-in user never gets it back.
+            if (button == btnLogin && signedIn) continue;
             var go = button.GameObject;
             go.SetActive(true);
             Tween.CancelAll(go);
