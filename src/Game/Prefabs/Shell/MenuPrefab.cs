@@ -22,7 +22,7 @@ public static class MenuPrefab
 
     public static Parts Build()
     {
-        var canvas = ShellUi.Canvas("MenuCanvas", 5);
+        var canvas = ShellUi.Canvas("MenuCanvas", 15);
         var root = canvas.Transform;
 
         var home = UIFactory.CreateObject("Home", root);
