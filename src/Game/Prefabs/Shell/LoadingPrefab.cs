@@ -59,7 +59,7 @@ public static class LoadingPrefab
         mark.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 750), new Vector2(10, 10));
 
         var slider = UIFactory.CreateSlider(root, 0, 1, 0, "SlideLoading");
-        slider.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 470), new Vector2(820, 56));
+        slider.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 470), new Vector2(820, 84));
         slider.Interactable = false;
         StyleBar(slider);
         var sliderGroup = slider.GameObject.AddComponent<CanvasGroup>();

@@ -38,7 +38,7 @@ public static class MenuPrefab
 
         // Logo.
         var logoRoot = UIFactory.CreateObject("Logo", home.Transform, new Vector2(600, 420));
-        logoRoot.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -330), new Vector2(600, 420));
+        logoRoot.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -460), new Vector2(600, 420));
         ShellUi.Picture(logoRoot.Transform, ShellArt.Badge(), new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(300, 300), null, "Badge");
         ShellUi.Text(logoRoot.Transform, GameInfo.Title.ToUpperInvariant(), 110, ShellArt.Cream, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(700, 140), true, "Title");
         var logo = logoRoot.GameObject.AddComponent<LogoCtrl>();
@@ -46,7 +46,7 @@ public static class MenuPrefab
 
         // Signed-in user: the avatar with name and gems, and the star count.
         var avatarRoot = UIFactory.CreateObject("Avatar", home.Transform, new Vector2(520, 150));
-        avatarRoot.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30, -40), new Vector2(520, 150));
+        avatarRoot.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30, -200), new Vector2(520, 150));
         var avatarContainer = UIFactory.CreateImage(avatarRoot.Transform, new Vector2(520, 150), new Color(0.05f, 0.07f, 0.15f, 0.72f), ShellArt.SpriteOf(ShellArt.ButtonFace()), "Container");
         avatarContainer.RectTransform.Stretch();
         avatarContainer.RaycastTarget = false;
@@ -78,7 +78,7 @@ public static class MenuPrefab
             new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(400, 120), 50, "BtnLogin");
         var btnLeader = ShellUi.IconButton(buttonsGo.Transform, ShellArt.TrophyIcon(), new Color(0.95f, 0.68f, 0.15f), new Vector2(0.5f, 0f), new Vector2(-350, 560), 150, "BtnLeaderBoard");
         var btnChar = ShellUi.IconButton(buttonsGo.Transform, ShellArt.PersonIcon(), new Color(0.62f, 0.36f, 0.9f), new Vector2(0.5f, 0f), new Vector2(350, 560), 150, "BtnChar");
-        var btnSetting = ShellUi.IconButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.35f, 0.4f, 0.55f), new Vector2(1f, 1f), new Vector2(-100, -115), 130, "BtnSetting");
+        var btnSetting = ShellUi.IconButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.35f, 0.4f, 0.55f), new Vector2(1f, 1f), new Vector2(-100, -275), 130, "BtnSetting");
 
         var row = buttonsGo.GameObject.AddComponent<UIButtonCtrl>();
         row.btnLogin = btnLogin;

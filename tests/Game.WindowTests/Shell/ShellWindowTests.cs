@@ -1,0 +1,256 @@
+using System.Diagnostics;
+using Core.Constants;
+using Core.Libs;
+using Core.Net.Services;
+using Engine;
+using Engine.Desktop;
+using Engine.Device;
+using Game.Scenes;
+using Game.WindowTests.Host;
+using TestBackend;
+using Vintrel.Gameplay.Dravik;
+using Xunit;
+using Xunit.Abstractions;
+using AppConstants = Core.Constants.Constants;
+
+namespace Game.WindowTests.Shell;
+
+/// <summary>
+/// The start-up road in the real window against the loopback backend: splash, loading with its
+/// failure roads, the transition and the menu. Each test saves the screenshots it checks.
+/// </summary>
+[Collection("Window")]
+public sealed class ShellWindowTests : IDisposable
+{
+    private readonly WindowFixture window;
+    private readonly ITestOutputHelper output;
+    private readonly TestBackendServer server = new();
+    private readonly CanvasDrawer drawer;
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dravik-shellwin-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public ShellWindowTests(WindowFixture window, ITestOutputHelper output)
+    {
+        this.window = window;
+        this.output = output;
+        window.Reset();
+        drawer = UiBackend.Install(window.Host);
+        server.Start();
+        Directory.CreateDirectory(dataDir);
+        FileLib.PersistentDataPath = dataDir;
+        BackendOptions.UseServer(server.BaseUrl);
+        BaseService.TimeoutSeconds = 5;
+        Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        FreshRun();
+        ShellScenes.Register();
+    }
+
+    public void Dispose()
+    {
+        window.Host.RemoveLayer(drawer);
+        drawer.Dispose();
+        Device.ReachabilityOverride = null;
+        BaseService.TimeoutSeconds = BaseService.timeout;
+        BackendOptions.Apply();
+        AppConstants.isInit = false;
+        server.Dispose();
+        window.Reset();
+        FileLib.PersistentDataPath = null!;
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    /// <summary>The services as a new start of the app finds them in the data folder.</summary>
+    private static void FreshRun()
+    {
+        AppConstants.isInit = true;
+        ManagerHeader.Reset();
+        Core.Setting.SettingsManager.Init();
+        UserService.Instance = new UserService();
+        UserService.Init();
+        GameInfoService.Instance = new GameInfoService();
+        GameInfoService.Init();
+        MasterService.Instance = new MasterService();
+        LogEvent.Instance = new LogEvent();
+        DravikService.usersConfigBooters = DravikService.usersConfigCars = DravikService.usersConfigUpgrades = null;
+        DravikService.usersConfigBots = DravikService.usersIntLevels = DravikService.usersBotsData = null;
+        DravikService.botsStats = DravikService.userOwnCars = null;
+        DravikController.ResetStatics();
+        PlayerStats.ResetStatics();
+        MainMenuController.isNewRegister = false;
+        MainMenuController.IsInitialized = false;
+        UILoadingCtrl.ResetRunState();
+    }
+
+    private bool Run(Func<bool> until, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!until())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            window.Host.Frame(1f / 60f);
+        }
+        return true;
+    }
+
+    private void Frames(int n) { for (var i = 0; i < n; i++) window.Host.Frame(1f / 60f); }
+
+    private static bool InMenu => SceneManager.ActiveScene?.Name == ShellScenes.Menu && UIMenuCtrl.Instance != null;
+    private static UILoadingCtrl? Loading => GameObject.FindObjectOfType<UILoadingCtrl>();
+    private static string Message => Loading is { } l && l._message!.GameObject.ActiveSelf ? l._message.Text : "";
+    private List<string> Endpoints() => server.Requests.Entries.Select(e => e.Endpoint).Where(e => e != "logs").ToList();
+
+    private string Shot(string name)
+    {
+        var path = window.Screenshot(name);
+        output.WriteLine("screenshot " + path);
+        return path;
+    }
+
+    private Pixels Read() => new(window.Host);
+
+    [Fact]
+    public void ColdStart_SplashLoadingAndTheMenuWithTheGuest()
+    {
+        window.Host.ResetWorld(1);
+        SceneManager.LoadSceneNow(ShellScenes.Splash);
+        Frames(30);
+        Shot("shell-splash");
+        // The badge's orange ring sits above the middle of the splash.
+        var (r, g, b) = Read()[270, 300];
+        Assert.True(r > 200 && g > 60 && g < 170 && b < 90, $"splash ring colour {r},{g},{b}");
+
+        Assert.True(Run(() => SceneManager.ActiveScene?.Name == ShellScenes.Loading, 10));
+        Frames(20);
+        Shot("shell-loading");
+        Assert.True(Run(() => InMenu, 20), "the menu did not open");
+        Frames(60);
+        Shot("shell-menu-guest");
+
+        Assert.Equal(new[] { "gameMetadatas", "gameconfigs", "auth/register-guest", "users/info", "users/config", "public/bot_levels.json", "users/bots" },
+            Endpoints());
+        var info = server.Requests.For("users/info")[0];
+        Assert.Equal("Bearer " + UserService.Instance.userModel!.token, info.Header("Authorization"));
+        Assert.Null(server.Requests.For("public/bot_levels.json")[0].Header("appid"));
+        var row = UIMenuCtrl.Instance!.UIButtonCtrl!;
+        Assert.False(row.btnLogin!.GameObject.ActiveSelf);
+        Assert.Equal(Core.Extensions.AvatarUI.GuestName, row.avatarUI!.displayName!.Text);
+    }
+
+    [Fact]
+    public void StoredNamedUser_UsesItsToken_AndTheMenuShowsItsName()
+    {
+        var account = server.State.AddAccount("sokha", "S3cret-pass!", 0, "sokha@example.org");
+        account.FullName = "Sokha Chan";
+        var done = false;
+        UserService.Instance.Login("sokha", "S3cret-pass!", new Core.Net.CallBack { onSuccess = _ => done = true, onFail = _ => done = true });
+        Assert.True(Run(() => done, 10));
+        var token = UserService.Instance.userModel!.token;
+        FreshRun();
+        server.Requests.Clear();
+
+        window.Host.ResetWorld(1);
+        SceneManager.LoadSceneNow(ShellScenes.Loading);
+        Assert.True(Run(() => InMenu, 20), "the menu did not open");
+        Frames(60);
+        Shot("shell-menu-named");
+        Assert.DoesNotContain("auth/register-guest", Endpoints());
+        Assert.Equal("Bearer " + token, server.Requests.For("users/info")[0].Header("Authorization"));
+        Assert.Equal("Sokha Chan", UIMenuCtrl.Instance!.UIButtonCtrl!.avatarUI!.displayName!.Text);
+    }
+
+    [Fact]
+    public void NoBackend_ShowsTheFailure_ThenTheMenuWithTheLoginButton()
+    {
+        AppConstants.URL_AUTH = AppConstants.URL_API = AppConstants.URL_API_FRASMON = AppConstants.URL_MASTER = "http://127.0.0.1:9/api/v1";
+        window.Host.ResetWorld(1);
+        SceneManager.LoadSceneNow(ShellScenes.Loading);
+        Assert.True(Run(() => Message.Length > 0, 10), "no failure message");
+        Frames(5);
+        Shot("shell-loading-no-backend");
+        Assert.True(Run(() => InMenu, 10), "the menu did not open");
+        Frames(60);
+        Shot("shell-menu-offline");
+        Assert.True(UIMenuCtrl.Instance!.UIButtonCtrl!.btnLogin!.GameObject.ActiveSelf);
+        Assert.False(UserService.Instance.IsLogin());
+    }
+
+    [Fact]
+    public void ReachabilityOff_ShowsNotInternet_ThenTheMenu()
+    {
+        Device.ReachabilityOverride = NetworkReachability.NotReachable;
+        window.Host.ResetWorld(1);
+        SceneManager.LoadSceneNow(ShellScenes.Loading);
+        Assert.True(Run(() => Message.Length > 0, 10), "no failure message");
+        Assert.Equal("Internet is not connected", Message);
+        Frames(5);
+        Shot("shell-loading-not-internet");
+        Assert.True(Run(() => InMenu, 10), "the menu did not open");
+    }
+
+    [Fact]
+    public void FailedGuestRegistration_ShowsRetry_AndRetryWithTheBackendBackReachesTheMenu()
+    {
+        server.Faults.Set("auth/register-guest", Fault.HttpStatus(503));
+        window.Host.ResetWorld(1);
+        SceneManager.LoadSceneNow(ShellScenes.Loading);
+        Assert.True(Run(() => Loading?._retryButton?.GameObject.ActiveSelf == true, 10), "no retry control");
+        Frames(10);
+        Shot("shell-loading-retry");
+        Assert.Contains("503", Message);
+        Frames(150);
+        Assert.Equal(ShellScenes.Loading, SceneManager.ActiveScene?.Name);
+
+        server.Faults.Clear();
+        Loading!._retryButton!.Press();
+        Assert.True(Run(() => InMenu, 20), "retry did not reach the menu");
+        Frames(60);
+        Shot("shell-menu-after-retry");
+        Assert.Equal(99, UserService.Instance.userModel!.registrationType);
+    }
+
+    [Fact]
+    public void Play_RunsAWholeRaceToTheResult_PostsTheRecord_AndNextComesBackToTheMenu()
+    {
+        window.Host.ResetWorld(7);
+        SceneManager.LoadSceneNow(ShellScenes.Loading);
+        Assert.True(Run(() => InMenu, 20), "the menu did not open");
+        Frames(50);
+        var firstMenu = UIMenuCtrl.Instance!;
+        firstMenu.UIButtonCtrl!.btnPlay!.Press();
+        Frames(80);
+        var race = DravikController.Instance!;
+        Assert.True(race.counterImg!.ActiveSelf, "no countdown");
+        Shot("shell-race-countdown");
+        var clock = Stopwatch.StartNew();
+        while (PopUpResult.Instance?.IsShow() != true && clock.Elapsed.TotalSeconds < 120) window.Host.Frame(1f / 20f);
+        Assert.True(PopUpResult.Instance?.IsShow() == true, "no result");
+        Assert.True(Run(() => server.Requests.For("users/saveRecord").Count == 1, 10), "the record was not posted");
+        Frames(30);
+        Shot("shell-race-result");
+
+        PopUpResult.Instance!.OnButtonNext();
+        Assert.True(Run(() => InMenu && UIMenuCtrl.Instance != firstMenu, 10), "not back in the menu");
+        Frames(60);
+        Shot("shell-menu-after-race");
+        Assert.True(UIMenuCtrl.Instance!.UIButtonCtrl!.btnPlay!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void HomeFromThePause_ReturnsToTheMenu()
+    {
+        window.Host.ResetWorld(3);
+        SceneManager.LoadSceneNow(ShellScenes.Loading);
+        Assert.True(Run(() => InMenu, 20), "the menu did not open");
+        Frames(50);
+        var firstMenu = UIMenuCtrl.Instance!;
+        firstMenu.UIButtonCtrl!.btnPlay!.Press();
+        var race = DravikController.Instance!;
+        Assert.True(Run(() => race.isStart, 10), "the race did not start");
+        Frames(60);
+        race.OnPause(true);
+        Frames(20);
+        Shot("shell-race-pause");
+        var pause = GameObject.FindObjectOfType<PopUpPause>()!;
+        pause.OnButtonHome();
+        Assert.True(Run(() => InMenu && UIMenuCtrl.Instance != firstMenu, 10), "not back in the menu");
+    }
+}
