@@ -1,5 +1,6 @@
 using Engine;
 using Game.Prefabs.Shell;
+using Vintrel.Gameplay.Dravik;
 
 namespace Game.Scenes;
 
@@ -23,7 +24,7 @@ public static class ShellScenes
 
     public static MenuScene BuildMenu()
     {
-        MenuPrefab.AudioPlayer();
+        RaceHudPrefab.BuildSoundPlayer();
         var race = RaceSceneBuilder.Build();
         var menu = MenuPrefab.Build();
         race.Race.HomeUI = menu.Home;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Core.Audio;
 using Core.Extensions;
 using Core.Language;
 using Engine;
@@ -114,16 +113,5 @@ public static class MenuPrefab
         var dialogs = DialogPrefabs.Build(30);
         var transition = TransitionPrefab.Build(40);
         return new Parts(menu, row, controller, home.GameObject, transition, dialogs);
-    }
-
-    /// <summary>The sound player of the scene: interface sounds and the menu music.</summary>
-    public static AudioController AudioPlayer()
-    {
-        var go = new GameObject("AudioController");
-        var mixer = SoundLibrary.CreateMixer();
-        var player = go.AddComponent<AudioController>();
-        player.audioMixerMaster = mixer;
-        player.sounds = SoundLibrary.CreatePlayerTable(mixer);
-        return player;
     }
 }
