@@ -203,6 +203,10 @@ public sealed class RacePopUpTests : IDisposable
         var w = Racing();
         Finish(w, 1000, 0);
         var result = PopUpResult.Instance!;
+        // No backend here: the failed save's message comes over the result and is closed first.
+        Assert.True(PumpUntil(() => RaceOverlay.MessageShown));
+        HudWorld.Click(host, Game.PopUpNotification.Instance!.GameObject.GetComponentInChildren<Button>()!);
+        Assert.False(RaceOverlay.MessageShown);
         var next = ButtonOf(result, "ButtonNEXT");
         HudWorld.Click(host, next);
         Assert.True(RaceOverlay.BlockerShown);
