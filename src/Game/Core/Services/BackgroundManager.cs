@@ -28,6 +28,13 @@ public class BackgroundManager : Component
     /// <summary>Start-up step.</summary>
     public static void Init() => Log.Info("Init Background Manager");
 
+    /// <summary>Fetches a picture into the download cache ahead of its use; a failure is only logged.</summary>
+    public static void PreDownloadImage(string url) =>
+        Core.Net.Services.DownloadFile.ImageFile(url, new Core.Net.CallBack
+        {
+            onFail = message => Log.Error("Error Download Image: " + message),
+        });
+
     public override void Awake()
     {
         // The first holder placed in a scene wins and lives on; a second one is left alone.
