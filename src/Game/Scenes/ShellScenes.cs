@@ -28,6 +28,35 @@ public static class ShellScenes
         var race = RaceSceneBuilder.Build();
         var menu = MenuPrefab.Build();
         race.Race.HomeUI = menu.Home;
+        MenuBackdrop(race, menu);
         return new MenuScene(race, menu);
+    }
+
+    /// <summary>
+    /// The menu's 3D piece: a glowing turntable under the player's car, scaled with the window's shape
+    /// and shown only while the menu is.
+    /// </summary>
+    private static void MenuBackdrop(RaceSceneBuilder.RaceWorld race, MenuPrefab.Parts menu)
+    {
+        if (race.Cars.Count == 0) return;
+        var podium = new GameObject("MenuPodium", race.Cars[0].Transform);
+        podium.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.09f, 0);
+        var renderer = podium.AddComponent<Engine.Rendering.MeshRenderer>();
+        renderer.Mesh = Engine.Rendering.MeshFactory.Cylinder(3.4f, 0.02f, 48);
+        renderer.SharedMaterial = new Engine.Rendering.Material("MenuPodium")
+        {
+            Color = new Color(1f, 0.55f, 0.15f, 0.45f),
+            EmissionColor = new Color(1f, 0.5f, 0.1f),
+            Blend = Engine.Rendering.BlendMode.Additive,
+            Unlit = true,
+        };
+        var layout = menu.Menu.GameObject.AddComponent<MenuLayout>();
+        layout.backgrround = podium;
+        layout.camera = race.Camera;
+        layout.m_defaultWidth = 1920;
+        layout.m_defaultHeight = 1080;
+        var mirror = menu.Menu.GameObject.AddComponent<Game.Layout.ActiveMirror>();
+        mirror.source = menu.Home;
+        mirror.target = podium;
     }
 }

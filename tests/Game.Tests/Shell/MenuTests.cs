@@ -83,4 +83,22 @@ public sealed class MenuTests : ShellTestBase
         Assert.Equal("mealea", Row.avatarUI.displayName!.Text);
         Assert.Equal("1234", AccountManagerCtrl.Instance!.textDiamonds[0]!.Text);
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(-1, false)]
+    public void NewVersionAlert_TwoFramesAfterTheMenuStarts_OnlyForANewerServer(int codeAhead, bool shown)
+    {
+        global::Core.Net.Services.GameInfoService.ServerVersion = global::Core.Constants.Constants.APP_VERSION;
+        global::Core.Net.Services.GameInfoService.ServerVersionCode_android = global::Core.Constants.Constants.APP_VERSIONCODE + codeAhead;
+        OpenMenu();
+        Host.StepFrames(3);
+        var alert = AlertConfirmCtrl.Instance!;
+        Assert.Equal(shown, alert.IsShow());
+        if (!shown) return;
+        Assert.Equal(UIMenuCtrl.NewVersionText, alert.message!.Text);
+        alert.OnBtnConfirm();
+        Assert.False(alert.IsShow());
+    }
 }
