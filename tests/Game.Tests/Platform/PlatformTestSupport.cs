@@ -20,6 +20,7 @@ public abstract class AdsTestBase : IDisposable
         Config.Adverts.Interstitial2.LoadSeconds = 0;
         Sdks.Reset(Config);
         AdsManager.ResetForTests();
+        Vintrel.Gameplay.Dravik.RaceAdverts.Reset();
     }
 
     protected LocalAdMediation Facade => (LocalAdMediation)Sdks.Adverts;

@@ -10,7 +10,8 @@ namespace Core.Net.Ads;
 /// (playCountBeforeAds + 1)-th race the win-game advert and then up to
 /// additionalWinGameShowInterstitial2Count second interstitials; after every other race one second
 /// interstitial. The input blocker is up while the chain runs and always comes down at its end.
-/// The counters are the player car's; the ads manager keeps none.
+/// The counters are the player car's; the ads manager keeps none. Adverts come through
+/// <see cref="RaceAdverts.Current"/>, the ads manager unless a test scripts them.
 /// </summary>
 public static class PostRaceAds
 {
@@ -18,7 +19,7 @@ public static class PostRaceAds
     public static void CallAds(PlayerCarController player, Action? showBlocker, Action? hideBlocker)
     {
         PlayerCarController.currentPlayBeforeAds += 1;
-        var ads = AdsManager.Instance;
+        var ads = RaceAdverts.Current;
         if (PlayerCarController.currentPlayBeforeAds > SettingsManager.playCountBeforeAds)
         {
             PlayerCarController.currentPlayBeforeAds = 0;
@@ -47,7 +48,7 @@ public static class PostRaceAds
             {
                 if (player.IsAlive) Timer.DelayFrames(player.GameObject, 2, () => LoopAds2(player, showBlocker, hideBlocker));
             }
-            AdsManager.Instance.ShowInterstitialAd2(() => { Log.Info("LoopAds2 2"); Again(); }, () => { Log.Info("LoopAds2 3"); Again(); });
+            RaceAdverts.Current.ShowInterstitialAd2(() => { Log.Info("LoopAds2 2"); Again(); }, () => { Log.Info("LoopAds2 3"); Again(); });
         }
         else
         {

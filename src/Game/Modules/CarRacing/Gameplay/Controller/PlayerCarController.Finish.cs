@@ -1,6 +1,4 @@
-using Core.Setting;
-using Engine;
-using Timer = Engine.Timer;
+using Core.Net.Ads;
 
 namespace Vintrel.Gameplay.Dravik;
 
@@ -36,41 +34,9 @@ public partial class PlayerCarController
         return best;
     }
 
-    /// <summary>After every (playCountBeforeAds + 1)-th race the win-game advert and its chain, else one interstitial.</summary>
-    public void CallAds()
-    {
-        currentPlayBeforeAds += 1;
-        if (currentPlayBeforeAds > SettingsManager.playCountBeforeAds)
-        {
-            currentPlayBeforeAds = 0;
-            RaceOverlay.ShowBlocker();
-            RaceAdverts.Current.ShowAdsWinGame(LoopAds2, LoopAds2);
-            return;
-        }
-        RaceAdverts.Current.ShowInterstitialAd2(HideBlockerSoon, HideBlockerSoon);
-    }
+    /// <summary>The paced adverts after a finished race, with the race's input blocker.</summary>
+    public void CallAds() => PostRaceAds.CallAds(this, RaceOverlay.ShowBlocker, RaceOverlay.HideBlocker);
 
-    /// <summary>The extra interstitials after a win-game advert; every attempt counts, shown or not.</summary>
-    public void LoopAds2()
-    {
-        currentCountShowAds2 += 1;
-        RaceOverlay.ShowBlocker();
-        Log.Info("LoopAds2 1");
-        if (SettingsManager.isShowStartGameplay2 && SettingsManager.additionalWinGameShowInterstitial2Count >= currentCountShowAds2)
-        {
-            RaceAdverts.Current.ShowInterstitialAd2(
-                () => { Log.Info("LoopAds2 2"); LoopAds2Soon(); },
-                () => { Log.Info("LoopAds2 3"); LoopAds2Soon(); });
-        }
-        else
-        {
-            Log.Info("LoopAds2 4");
-            RaceOverlay.HideBlocker();
-        }
-        Log.Info("LoopAds2 5");
-    }
-
-    private void LoopAds2Soon() => Timer.DelayFrames(GameObject, 2, LoopAds2);
-
-    private void HideBlockerSoon() => Timer.DelayFrames(GameObject, 2, RaceOverlay.HideBlocker);
+    /// <summary>The extra interstitials after a win-game advert.</summary>
+    public void LoopAds2() => PostRaceAds.LoopAds2(this, RaceOverlay.ShowBlocker, RaceOverlay.HideBlocker);
 }

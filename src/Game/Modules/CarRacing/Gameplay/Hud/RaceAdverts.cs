@@ -13,10 +13,21 @@ public interface IRaceAdverts
     void ShowInterstitialAd2(Action? onSuccess, Action? onFail);
 }
 
-/// <summary>Where the race asks for adverts; tests and the advert manager replace <see cref="Current"/>.</summary>
+/// <summary>Where the race asks for adverts: the ads manager, unless a test puts a script in its place.</summary>
 public static class RaceAdverts
 {
-    public static IRaceAdverts Current { get; set; } = new NoAdverts();
+    public static readonly IRaceAdverts Manager = new ManagerAdverts();
+
+    public static IRaceAdverts Current { get; set; } = Manager;
+
+    /// <summary>Back to the ads manager (tests that replaced it).</summary>
+    public static void Reset() => Current = Manager;
+
+    private sealed class ManagerAdverts : IRaceAdverts
+    {
+        public void ShowAdsWinGame(Action? onSuccess, Action? onFail) => AdsManager.Instance.ShowAdsWinGame(onSuccess, onFail);
+        public void ShowInterstitialAd2(Action? onSuccess, Action? onFail) => AdsManager.Instance.ShowInterstitialAd2(onSuccess, onFail);
+    }
 
     /// <summary>No advert network loaded: the win-game advert fails at once, the interstitial two frames later.</summary>
     public sealed class NoAdverts : IRaceAdverts
