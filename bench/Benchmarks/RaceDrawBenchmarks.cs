@@ -8,15 +8,18 @@ using Vintrel.Gameplay.Dravik;
 
 namespace Benchmarks;
 
-/// <summary>Puts a City race four seconds past the start, the state both race-world benchmarks measure.</summary>
+/// <summary>Puts a City race seven seconds past the start, the state both race-world benchmarks measure.</summary>
 internal static class RaceWorldBench
 {
     public const float Frame = 1f / 60f;
 
-    public static void Load(Action<float> step)
+    /// <param name="laps">Laps of the race (0: the default three). A benchmark of millions of frames
+    /// needs a race that does not end, or it measures finished cars that no longer fire boosters.</param>
+    public static void Load(Action<float> step, int laps = 0)
     {
         Log.RemoveConsole();
         DravikController.Instance = null;
+        DravikController.maxLaps = laps;
         MapController.ResetHistory();
         DravikService.usersIntLevels = new JsonArray { new JsonObject { ["id"] = 1, ["mapId"] = 0, ["mapThemeId"] = "City" } };
         DravikController.initPlayCount = 1;
@@ -54,19 +57,36 @@ public class RaceDrawBenchmarks
     public void Cleanup() => host.Dispose();
 }
 
-/// <summary>The same race frame without drawing: simulation, physics steps, effects and trails.</summary>
+/// <summary>
+/// The same race frame without drawing: simulation, physics steps, effects and trails. The race
+/// has laps enough for every frame BenchmarkDotNet runs, so the cars are racing, not finished.
+/// </summary>
 [MemoryDiagnoser]
 public class RaceHeadlessFrameBenchmarks
 {
+    private const int EndlessLaps = 1_000_000;
     private HeadlessHost host = null!;
+    private CarController player = null!;
+    private float startScore;
 
     [GlobalSetup]
     public void Setup()
     {
         host = new HeadlessHost(7);
-        RaceWorldBench.Load(dt => host.Step(dt));
+        RaceWorldBench.Load(dt => host.Step(dt), EndlessLaps);
+        player = DravikController.Instance!.carControllers[0];
+        startScore = player.score;
     }
 
     [Benchmark]
     public void HeadlessRaceFrame() => host.Step(RaceWorldBench.Frame);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        // A frame that did not move the race would make the timing meaningless.
+        if (player.isFinish || player.score <= startScore)
+            throw new InvalidOperationException($"The race did not run: finished {player.isFinish}, score {startScore} -> {player.score}.");
+        Console.WriteLine($"// race ran: player lap {player.laps}, score {startScore:F0} -> {player.score:F0}");
+    }
 }

@@ -12,7 +12,7 @@ namespace Benchmarks;
 /// One full race simulated headless (no drawing): five cars, crossing traffic, a ramp, an
 /// obstacle and bots firing boosters. Prints one JSON line with the finishing ranks (car order,
 /// player first), the scores, the simulated and wall seconds and the bytes allocated per physics
-/// step in steady state (from the end of the first lap to the finish).
+/// step in steady state (from 20 s of race time up to the frame the last car finishes in).
 /// Usage: race-sim --seed N [--laps L] [--no-car-models] (the last leaves out the car models' own effects).
 /// </summary>
 public static class RaceSim
@@ -70,7 +70,15 @@ public static class RaceSim
         var warm = false;
         while (!AllFinished(cars) && Time.TimeAsDouble - t0 < MaxSeconds)
         {
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            var stepsBefore = Time.PhysicsStepCount;
             host.Step();
+            // The frame the last car finishes in ends the race (results, logs): not steady state.
+            if (warm && AllFinished(cars))
+            {
+                measuredBytes = bytesBefore - bytesAtWarm;
+                measuredSteps = stepsBefore - stepsAtWarm;
+            }
             if (!warm && Time.TimeAsDouble - t0 >= WarmUpSeconds)
             {
                 warm = true;
@@ -78,7 +86,7 @@ public static class RaceSim
                 stepsAtWarm = Time.PhysicsStepCount;
             }
         }
-        if (warm)
+        if (warm && measuredBytes < 0)
         {
             measuredBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtWarm;
             measuredSteps = Time.PhysicsStepCount - stepsAtWarm;

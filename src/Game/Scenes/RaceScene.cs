@@ -135,7 +135,10 @@ public static class RaceSceneBuilder
         return pool;
     }
 
-    /// <summary>The app-wide tag pool, created with the race's pools when the app has none yet.</summary>
+    /// <summary>
+    /// The app-wide tag pool, created with the race's pools when the app has none yet. Sized for the
+    /// most patches and rockets out at once (a patch lies up to 20 s), so a race never grows a pool.
+    /// </summary>
     private static void EnsureTagPool()
     {
         var pool = TagPool.Instance;
@@ -145,7 +148,7 @@ public static class RaceSceneBuilder
             pool = go.AddComponent<TagPool>();
         }
         Add(RaceObjectPrefabs.FinishLineTag, RaceObjectPrefabs.FinishLine, 1);
-        Add(RaceObjectPrefabs.SlowMudTag, RaceObjectPrefabs.SlowMud, 3);
+        Add(RaceObjectPrefabs.SlowMudTag, RaceObjectPrefabs.SlowMud, 8);
         Add(RaceObjectPrefabs.MissileTag, RaceObjectPrefabs.MissileSkill, 8);
 
         void Add(string tag, Func<GameObject> template, int size)

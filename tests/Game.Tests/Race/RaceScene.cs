@@ -230,7 +230,7 @@ public static class RaceScene
         var poolObj = new GameObject("Pools");
         var pooler = poolObj.AddComponent<ObjectPooler>();
         pooler.pools.Add(new ObjectPooler.Pool { tag = TagFinish, template = FinishLineTemplate, size = 1 });
-        pooler.pools.Add(new ObjectPooler.Pool { tag = TagMud, template = MudTemplate, size = 4 });
+        pooler.pools.Add(new ObjectPooler.Pool { tag = TagMud, template = MudTemplate, size = 8 });
         pooler.pools.Add(new ObjectPooler.Pool { tag = "missile_skill", template = MissileTemplate, size = 8 });
     }
 

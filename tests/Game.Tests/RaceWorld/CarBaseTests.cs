@@ -53,6 +53,7 @@ public sealed class CarBaseTests
         car.RunUpHill(multi);
         var top = 0f;
         var t = 0f;
+        Assert.True(car.IsJumping);
         while (t < CarBase.JumpDuration + 0.05f)
         {
             host.Step(0.01f);
@@ -61,7 +62,7 @@ public sealed class CarBaseTests
         }
         Assert.InRange(top, peak - 0.05f, peak + 0.001f);
         Assert.Equal(0f, car.Transform.LocalPosition.Y, 3);
-        Assert.False(Tween.IsTweening(car.m_meshRend));
+        Assert.False(car.IsJumping);
     }
 
     [Fact]
@@ -132,6 +133,22 @@ public sealed class CarBaseTests
         Assert.False(car.m_turboObj.ActiveSelf);
         Assert.True(car.m_exhaustObj.ActiveSelf);
         Assert.Equal(Vector3.One, car.m_exhaustObj.Transform.GetChild(0).LocalScale);
+    }
+
+    [Fact]
+    public void A_turbo_started_while_the_flames_hand_back_keeps_its_flames()
+    {
+        var car = Model();
+        var host = new HeadlessHostStepper();
+        car.SwitchTurbo(true);
+        host.Seconds(0.15f);
+        car.SwitchTurbo(false);
+        host.Seconds(0.3f);
+        car.SwitchTurbo(true);
+        host.Seconds(1f);
+        Assert.True(car.m_turboObj!.ActiveSelf);
+        Assert.False(car.m_exhaustObj!.ActiveSelf);
+        Assert.Equal(Vector3.One, car.m_turboObj.Transform.GetChild(0).LocalScale);
     }
 
     [Fact]

@@ -316,6 +316,12 @@ public class BotCarController : CarController
 
     public void OnDetectObstacleExit(Collider other) => BrakeEnd();
 
+    public override void PrepareEffects()
+    {
+        base.PrepareEffects();
+        Prepare(ref timerBrakeRelease, brakeDuration, BrakeEnd);
+    }
+
     protected override void CancelBrakeTweens()
     {
         base.CancelBrakeTweens();

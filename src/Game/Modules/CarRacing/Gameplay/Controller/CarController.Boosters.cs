@@ -18,6 +18,39 @@ public partial class CarController
     // Set while a started turbo still has its end step to run; the end runs exactly once.
     private bool turboEndPending;
 
+    /// <summary>Seconds the ice block takes to melt away.</summary>
+    public const float IceMeltTime = 0.3f;
+    private const float IceGrowTime = 0.1f;
+    private const float ShieldFadeTime = 0.6f;
+    private const float RocketInterval = 0.2f;
+    private const int RocketCount = 3;
+
+    private void PrepareBoosters()
+    {
+        Prepare(ref timerUseTurbo, skillCooldownTime, null);
+        Prepare(ref timerUseThrowMud, skillCooldownTime, null);
+        Prepare(ref timerUSeFreezeTime, skillCooldownTime, null);
+        Prepare(ref timerUseShield, skillCooldownTime, null);
+        Prepare(ref timerUseMissile, skillCooldownTime, null);
+        Prepare(ref timerTurboBoosting, turboBoostingTime, OnTurboTimerEnd);
+        Prepare(ref timerSlowMudActive, slowMudtime, OnMudEnd);
+        Prepare(ref timerMudTrace, slowMudtime, null, OnMudTraceStep);
+        Prepare(ref timerFreezeTime, freezeTimeDuration, OnFreezeEnd);
+        Prepare(ref timerIceGrow, IceGrowTime, null, OnIceGrowStep);
+        Prepare(ref timerIceMelt, IceMeltTime, OnIceMelted, OnIceMeltStep);
+        Prepare(ref timerShield, shieldDuration, OnShieldEnd);
+        Prepare(ref timerShieldFade, ShieldFadeTime, OnShieldGone);
+        Prepare(ref timerBomb, 2f * bombDelay, OnBombImpact);
+        Prepare(ref timerBullEye, 2f * bombDelay, OnBullEyeDone, OnBullEyeStep);
+        Prepare(ref timerFallingDelay, bombDelay, StartFalling);
+        Prepare(ref timerFallingMove, bombDelay, HideFallingRocket, OnFallingStep);
+        if (timerRocketLaunch == null)
+        {
+            timerRocketLaunch = Timer.Repeat(GameObject, RocketInterval, RocketCount, LaunchRocket);
+            timerRocketLaunch.Cancel();
+        }
+    }
+
     // ---- turbo ----
 
     public void TurboBoost()
@@ -185,7 +218,7 @@ public partial class CarController
         {
             iceObj.SetActive(true);
             iceObj.Transform.LocalScale = new Vector3(0.6f);
-            if (!TryRestart(timerIceGrow, 0.1f)) timerIceGrow = NewTimer(0.1f, null, OnIceGrowStep);
+            if (!TryRestart(timerIceGrow, IceGrowTime)) timerIceGrow = NewTimer(IceGrowTime, null, OnIceGrowStep);
             carBase.OnFreeze(freezeColor);
         }
         PlaySfx("freeze");
@@ -194,7 +227,7 @@ public partial class CarController
 
     private void OnIceGrowStep(float e)
     {
-        if (iceObj != null) iceObj.Transform.LocalScale = new Vector3(Mathx.Lerp(0.6f, 1f, e / 0.1f));
+        if (iceObj != null) iceObj.Transform.LocalScale = new Vector3(Mathx.Lerp(0.6f, 1f, e / IceGrowTime));
     }
 
     /// <summary>The ice melts away and the engine runs again (unless the car is crashed).</summary>
@@ -203,15 +236,15 @@ public partial class CarController
         if (carBase != null && iceObj != null)
         {
             timerIceGrow?.Cancel();
-            if (!TryRestart(timerIceMelt, 0.3f)) timerIceMelt = NewTimer(0.3f, OnIceMelted, OnIceMeltStep);
-            carBase.IceMelt(freezeColor, 0.3f);
+            if (!TryRestart(timerIceMelt, IceMeltTime)) timerIceMelt = NewTimer(IceMeltTime, OnIceMelted, OnIceMeltStep);
+            carBase.IceMelt(freezeColor, IceMeltTime);
         }
         if (!isCrashing) ActiveCarEngineAudio(true);
     }
 
     private void OnIceMeltStep(float e)
     {
-        if (iceObj != null) iceObj.Transform.LocalScale = Vector3.Lerp(Vector3.One, new Vector3(1f, 0f, 1f), Mathx.Clamp01(e / 0.3f));
+        if (iceObj != null) iceObj.Transform.LocalScale = Vector3.Lerp(Vector3.One, new Vector3(1f, 0f, 1f), Mathx.Clamp01(e / IceMeltTime));
     }
 
     private void OnIceMelted() => iceObj?.SetActive(false);
@@ -241,7 +274,7 @@ public partial class CarController
     private void OnShieldEnd()
     {
         shieldAnimator?.SetTrigger("End");
-        if (!TryRestart(timerShieldFade, 0.6f)) timerShieldFade = NewTimer(0.6f, OnShieldGone);
+        if (!TryRestart(timerShieldFade, ShieldFadeTime)) timerShieldFade = NewTimer(ShieldFadeTime, OnShieldGone);
     }
 
     private void OnShieldGone()
@@ -262,7 +295,7 @@ public partial class CarController
 
         Log.Info("use bomb!");
         LaunchRocket();
-        if (timerRocketLaunch == null) timerRocketLaunch = Timer.Repeat(GameObject, 0.2f, 3, LaunchRocket);
+        if (timerRocketLaunch == null) timerRocketLaunch = Timer.Repeat(GameObject, RocketInterval, RocketCount, LaunchRocket);
         else timerRocketLaunch.Restart();
         if (isPause) timerRocketLaunch.Pause();
 

@@ -548,13 +548,8 @@ public partial class CarController : Component
     /// </summary>
     protected bool TryRestart(Timer? timer, float duration)
     {
-        if (timer == null || timer.Duration != duration)
-        {
-            timer?.Cancel();
-            return false;
-        }
-        timer.Restart();
-        if (isPause) timer.Pause(); else timer.Resume();
+        if (!EffectTimers.TryRestart(timer, duration)) return false;
+        if (isPause) timer!.Pause();
         return true;
     }
 
@@ -564,6 +559,30 @@ public partial class CarController : Component
         var timer = Timer.Register(duration, onComplete, onUpdate, owner: GameObject);
         if (isPause) timer.Pause();
         return timer;
+    }
+
+    /// <summary>
+    /// Makes every effect timer for its current length without running it, so the race's first
+    /// crash, jump or booster allocates nothing. Called once the car's stats are final.
+    /// </summary>
+    public virtual void PrepareEffects()
+    {
+        Prepare(ref brakeRamp, brakeDuration, null, OnBrakeRampStep);
+        Prepare(ref timerHideMesh, crashTime * 0.1f, HideMesh);
+        Prepare(ref timerInvincible, crashTimeInvincible, OnInvincibleEnd);
+        Prepare(ref timerCrash, crashTime, OnRespawn);
+        Prepare(ref timerEnterRamp, enterRampDuration, OnRampEnd);
+        PrepareBoosters();
+        carBase?.PrepareEffects(IceMeltTime);
+    }
+
+    /// <summary>Makes <paramref name="timer"/> for <paramref name="duration"/>, stopped, unless it already has that length.</summary>
+    protected void Prepare(ref Timer? timer, float duration, Action? onComplete, Action<float>? onUpdate = null)
+    {
+        if (timer != null && timer.Duration == duration) return;
+        timer?.Cancel();
+        timer = NewTimer(duration, onComplete, onUpdate);
+        timer.Cancel();
     }
 
     /// <summary>True while a cool-down or effect timer runs.</summary>

@@ -221,7 +221,11 @@ public partial class DravikController : Component
             counterImg.SetActive(true);
         }
 
-        foreach (var car in carControllers) car?.InitiazileCar(0, 0, false);
+        foreach (var car in carControllers)
+        {
+            car?.InitiazileCar(0, 0, false);
+            car?.PrepareEffects();
+        }
 
         PlayCarStartEngine();
 

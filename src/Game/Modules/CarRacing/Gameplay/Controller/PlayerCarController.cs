@@ -18,7 +18,7 @@ public partial class PlayerCarController : CarController
     public Camera? cameraMain;
     public CameraController? cameraController;
 
-    private Timer? zoomTimer;
+    private Timer? zoomTimer, otherZoomTimer;
     private float zoomFrom, zoomTo, zoomDuration;
 
     /// <summary>The race camera's controller, found in the scene on first use.</summary>
@@ -120,12 +120,12 @@ public partial class PlayerCarController : CarController
         slowMudActive = 1f;
         var cam = CameraController;
         if (cam != null) cam.ShakeDuration = turboBoostingTime;
-        Zoom(normalZoom, turboZoom, 0.5f);
+        Zoom(normalZoom, turboZoom, ZoomInTime);
     }
 
     public override void TurboBoostEnd()
     {
-        Zoom(CurrentZoom, normalZoom, 0.2f);
+        Zoom(CurrentZoom, normalZoom, ZoomOutTime);
         base.TurboBoostEnd();
     }
 
@@ -145,7 +145,18 @@ public partial class PlayerCarController : CarController
     {
         var cam = CameraController;
         if (cam != null) cam.ShakeDuration = 0;
-        Zoom(CurrentZoom, normalZoom, 0.2f);
+        Zoom(CurrentZoom, normalZoom, ZoomOutTime);
+    }
+
+    private const float ZoomInTime = 0.5f;
+    private const float ZoomOutTime = 0.2f;
+
+    public override void PrepareEffects()
+    {
+        base.PrepareEffects();
+        if (cameraMain == null) return;
+        Prepare(ref zoomTimer, ZoomInTime, null, OnZoomStep);
+        Prepare(ref otherZoomTimer, ZoomOutTime, null, OnZoomStep);
     }
 
     private float CurrentZoom => cameraMain?.FieldOfView ?? normalZoom;
@@ -157,10 +168,11 @@ public partial class PlayerCarController : CarController
         zoomTo = to;
         zoomDuration = duration;
         zoomTimer?.Cancel();
-        // The zoom lengths alternate (0.5 s in, 0.2 s out): the one timer is re-made when the length changes.
-        if (zoomTimer == null || zoomTimer.Duration != duration)
-            zoomTimer = Timer.Register(duration, null, OnZoomStep, owner: GameObject);
-        else zoomTimer.Restart();
+        otherZoomTimer?.Cancel();
+        // The zoom lengths alternate (0.5 s in, 0.2 s out): one timer for each, restarted on every use.
+        if (EffectTimers.TryRestart(zoomTimer, duration)) return;
+        (zoomTimer, otherZoomTimer) = (otherZoomTimer, zoomTimer);
+        if (!EffectTimers.TryRestart(zoomTimer, duration)) zoomTimer = Timer.Register(duration, null, OnZoomStep, owner: GameObject);
     }
 
     private void OnZoomStep(float e)

@@ -11,9 +11,17 @@ public class TunnelCarController : Component
     public List<Transform> crashPoints = new();
     public NpcController? npcController;
 
+    private const float AfterCrashTime = 1f;
     private Timer? crossing;
     private Timer? afterCrash;
     private float fromZ, toZ, crossDuration;
+
+    public override void Awake()
+    {
+        // Made with the car, so its first crash allocates nothing.
+        afterCrash = Timer.Delay(GameObject, AfterCrashTime, OnAfterCrash);
+        afterCrash.Cancel();
+    }
 
     public override void Start() => npcController ??= GetComponent<NpcController>();
 
@@ -23,9 +31,7 @@ public class TunnelCarController : Component
         fromZ = from;
         toZ = to;
         Timer.CancelAll(GameObject);
-        if (crossing == null || crossing.Duration != duration)
-            crossing = Timer.Register(duration, OnCrossed, OnCrossStep, owner: GameObject);
-        else crossing.Restart();
+        if (!EffectTimers.TryRestart(crossing, duration)) crossing = Timer.Register(duration, OnCrossed, OnCrossStep, owner: GameObject);
         crossDuration = duration;
         OnCrossStep(0);
     }
@@ -61,8 +67,7 @@ public class TunnelCarController : Component
     /// <summary>One second after a crash the car idles and is free to cross again.</summary>
     public void AfterCrash()
     {
-        if (afterCrash == null) afterCrash = Timer.Delay(GameObject, 1f, OnAfterCrash);
-        else afterCrash.Restart();
+        if (!EffectTimers.TryRestart(afterCrash, AfterCrashTime)) afterCrash = Timer.Delay(GameObject, AfterCrashTime, OnAfterCrash);
     }
 
     private void OnAfterCrash()

@@ -1,7 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Timer = Engine.Timer;
 
 namespace Vintrel.Gameplay.Dravik;
 
@@ -34,6 +34,17 @@ public class CarBase : Component
     public bool onHitRocket;
     public GameObject? carMesh;
 
+    // One timer per effect, made on first use and restarted after that.
+    private const float FlamesOnTime = 0.1f;
+    private const float FlamesOffTime = 0.7f;
+    private Timer? flickerTimer, meltTimer, flamesOnTimer, flamesOffTimer, jumpTimer;
+    private int flickerStep;
+    private Color meltColor;
+    private float meltTime;
+    private bool flamesOn;
+    private bool jumpTurbo, jumpSpin;
+    private Vector3 jumpTop;
+
     public Transform? TireTrace => m_tireTrace;
     public Transform? BullEyeHeight => m_bullEye;
     public int EngineAudioIndex { get; set; } = 1;
@@ -58,8 +69,27 @@ public class CarBase : Component
 
     public override void OnDestroy()
     {
-        Tween.CancelAll(GameObject);
-        Tween.CancelAll(m_meshRend);
+        flickerTimer?.Cancel();
+        meltTimer?.Cancel();
+        flamesOnTimer?.Cancel();
+        flamesOffTimer?.Cancel();
+        jumpTimer?.Cancel();
+    }
+
+    /// <summary>Makes the effect timers (melt of <paramref name="meltTime"/> s) without running them, so first uses allocate nothing.</summary>
+    public void PrepareEffects(float meltTime)
+    {
+        flickerTimer ??= Stopped(Timer.Delay(GameObject, FlickerStep, OnFlickerTick));
+        if (meltTimer == null || meltTimer.Duration != meltTime)
+        {
+            meltTimer?.Cancel();
+            meltTimer = Stopped(Timer.Register(meltTime, OnMelted, OnMeltStep, owner: GameObject));
+        }
+        flamesOnTimer ??= Stopped(Timer.Register(FlamesOnTime, OnFlamesDone, OnFlamesStep, owner: GameObject));
+        flamesOffTimer ??= Stopped(Timer.Register(FlamesOffTime, OnFlamesDone, OnFlamesStep, owner: GameObject));
+        if (m_meshRend != null) jumpTimer ??= Stopped(Timer.Register(JumpDuration, null, OnJumpStep, owner: m_meshRend));
+
+        static Timer Stopped(Timer t) { t.Cancel(); return t; }
     }
 
     public void SetColor(int index)
@@ -99,31 +129,41 @@ public class CarBase : Component
     public void OnRevive()
     {
         SetCarActive(true);
-        Routines.Start(this, Flicker());
+        m_animator?.SetTrigger("Idle");
+        if (m_meshRend != null)
+        {
+            flickerStep = 0;
+            PaintFlicker(0);
+            if (!EffectTimers.TryRestart(flickerTimer, FlickerStep)) flickerTimer = Timer.Delay(GameObject, FlickerStep, OnFlickerTick);
+        }
         if (m_animator != null) m_animator.Enabled = true;
     }
 
-    private IEnumerator Flicker()
+    /// <summary>True while the respawn flicker runs.</summary>
+    public bool IsFlickering => flickerTimer is { IsDone: false };
+
+    private void OnFlickerTick()
     {
-        m_animator?.SetTrigger("Idle");
-        if (m_meshRend == null) yield break;
-        for (var i = 0; i < FlickerSteps; i++)
+        PaintFlicker(++flickerStep);
+        if (flickerStep < FlickerSteps - 1) flickerTimer!.Restart();
+    }
+
+    /// <summary>Step <paramref name="i"/> of the flicker: white glow on even steps, none on odd ones, glow off after the last.</summary>
+    private void PaintFlicker(int i)
+    {
+        foreach (var part in m_carParts)
         {
-            foreach (var part in m_carParts)
+            var m = part.Material;
+            if (m == null) continue;
+            if (onHitRocket)
             {
-                var m = part.Material;
-                if (m == null) continue;
-                if (onHitRocket)
-                {
-                    onHitRocket = false;
-                    SetCarColor(Color.White);
-                }
-                if (i == 0) m.EnableKeyword(Material.EmissionKeyword);
-                var x = i % 2 == 0 ? 1f : 0f;
-                m.SetColor(Material.EmissionColorProperty, new Color(x, x, x, 1f));
-                if (i == FlickerSteps - 1) m.DisableKeyword(Material.EmissionKeyword);
+                onHitRocket = false;
+                SetCarColor(Color.White);
             }
-            yield return new WaitForSeconds(FlickerStep);
+            if (i == 0) m.EnableKeyword(Material.EmissionKeyword);
+            var x = i % 2 == 0 ? 1f : 0f;
+            m.SetColor(Material.EmissionColorProperty, new Color(x, x, x, 1f));
+            if (i == FlickerSteps - 1) m.DisableKeyword(Material.EmissionKeyword);
         }
     }
 
@@ -149,63 +189,97 @@ public class CarBase : Component
 
     public void IceMelt(Color freezeColor, float time)
     {
+        meltColor = freezeColor;
+        meltTime = time;
+        if (!EffectTimers.TryRestart(meltTimer, time)) meltTimer = Timer.Register(time, OnMelted, OnMeltStep, owner: GameObject);
+        if (m_animator != null) m_animator.Enabled = true;
+    }
+
+    private void OnMeltStep(float elapsed)
+    {
+        var t = EffectTimers.Progress(elapsed, meltTime);
+        var color = Color.Lerp(meltColor, Color.White, t);
+        var glow = Color.Lerp(meltColor, new Color(0, 0, 0, 1), t);
         foreach (var part in m_carParts)
         {
             var m = part.Material;
             if (m == null) continue;
-            Tween.Value(GameObject, 0f, 1f, time, v =>
-            {
-                var t = Mathx.Clamp01(v);
-                m.Color = Color.Lerp(freezeColor, Color.White, t);
-                m.SetColor(Material.EmissionColorProperty, Color.Lerp(freezeColor, new Color(0, 0, 0, 1), t));
-            }).OnComplete(() => m.DisableKeyword(Material.EmissionKeyword));
+            m.Color = color;
+            m.SetColor(Material.EmissionColorProperty, glow);
         }
-        if (m_animator != null) m_animator.Enabled = true;
     }
 
+    private void OnMelted()
+    {
+        foreach (var part in m_carParts) part.Material?.DisableKeyword(Material.EmissionKeyword);
+    }
+
+    /// <summary>Flames in over 0.1 s or back to the exhaust over 0.7 s; a new switch takes over from one still running.</summary>
     public void SwitchTurbo(bool isActive)
     {
         if (m_turboObj == null || m_exhaustObj == null) return;
-        var exhaust = m_exhaustObj; var turbo = m_turboObj;
-        if (isActive) turbo.SetActive(true); else exhaust.SetActive(true);
-        Tween.Value(GameObject, 0f, 1f, isActive ? 0.1f : 0.7f, v =>
+        if (isActive) m_turboObj.SetActive(true); else m_exhaustObj.SetActive(true);
+        flamesOn = isActive;
+        if (isActive)
         {
-            var t = Mathx.Clamp01(v);
-            var pairs = Math.Min(exhaust.Transform.ChildCount, turbo.Transform.ChildCount);
-            for (var i = 0; i < pairs; i++)
-            {
-                var e = isActive ? 1f - t : t;
-                exhaust.Transform.GetChild(i).LocalScale = new Vector3(e);
-                turbo.Transform.GetChild(i).LocalScale = new Vector3(1f - e);
-            }
-        }).OnComplete(() =>
+            flamesOffTimer?.Cancel();
+            if (!EffectTimers.TryRestart(flamesOnTimer, FlamesOnTime)) flamesOnTimer = Timer.Register(FlamesOnTime, OnFlamesDone, OnFlamesStep, owner: GameObject);
+        }
+        else
         {
-            if (isActive) exhaust.SetActive(false); else turbo.SetActive(false);
-        });
+            flamesOnTimer?.Cancel();
+            if (!EffectTimers.TryRestart(flamesOffTimer, FlamesOffTime)) flamesOffTimer = Timer.Register(FlamesOffTime, OnFlamesDone, OnFlamesStep, owner: GameObject);
+        }
+    }
+
+    private void OnFlamesStep(float elapsed)
+    {
+        if (m_turboObj == null || m_exhaustObj == null) return;
+        var t = EffectTimers.Progress(elapsed, flamesOn ? FlamesOnTime : FlamesOffTime);
+        var exhaust = m_exhaustObj.Transform;
+        var turbo = m_turboObj.Transform;
+        var pairs = Math.Min(exhaust.ChildCount, turbo.ChildCount);
+        var e = flamesOn ? 1f - t : t;
+        for (var i = 0; i < pairs; i++)
+        {
+            exhaust.GetChild(i).LocalScale = new Vector3(e);
+            turbo.GetChild(i).LocalScale = new Vector3(1f - e);
+        }
+    }
+
+    private void OnFlamesDone()
+    {
+        if (flamesOn) m_exhaustObj?.SetActive(false); else m_turboObj?.SetActive(false);
     }
 
     public void RunUpHill(float multiSpeed)
     {
         if (m_meshRend == null || m_transform == null) return;
-        var randType = Rng.Range(0, 100);
-        var turbo = multiSpeed > 1f;
-        var height = turbo ? m_jumpForce + m_jumpForce * multiSpeed * 0.1f : m_jumpForce;
-        var top = new Vector3(m_defaultPos.X, height, m_defaultPos.Z);
-        var node = m_transform;
-        Tween.Value(m_meshRend, 0f, 1f, JumpDuration, v =>
+        jumpSpin = Rng.Range(0, 100) % 2 == 1;
+        jumpTurbo = multiSpeed > 1f;
+        var height = jumpTurbo ? m_jumpForce + m_jumpForce * multiSpeed * 0.1f : m_jumpForce;
+        jumpTop = new Vector3(m_defaultPos.X, height, m_defaultPos.Z);
+        if (!EffectTimers.TryRestart(jumpTimer, JumpDuration)) jumpTimer = Timer.Register(JumpDuration, null, OnJumpStep, owner: m_meshRend);
+    }
+
+    /// <summary>True while a ramp jump runs (also while it is held by a pause).</summary>
+    public bool IsJumping => jumpTimer is { IsDone: false };
+
+    private void OnJumpStep(float elapsed)
+    {
+        var node = m_transform!;
+        var v = EffectTimers.Progress(elapsed, JumpDuration);
+        var jump = m_jumpCurve?.Evaluate(v) ?? 0f;
+        node.LocalPosition = Vector3.Lerp(m_defaultPos, jumpTop, Mathx.Clamp01(jump));
+        if (jumpTurbo && jumpSpin)
+            node.LocalEulerAngles = m_defaultAngles + new Vector3(-m_anglesForce * jump, 0, 360f * (m_rotateBoostCurve?.Evaluate(v) ?? 0f));
+        else if (jumpTurbo)
+            node.LocalEulerAngles = m_defaultAngles + new Vector3(-360f * (m_rotateBoostCurve?.Evaluate(v) ?? 0f), 0, 0);
+        else
         {
-            var jump = m_jumpCurve?.Evaluate(v) ?? 0f;
-            node.LocalPosition = Vector3.Lerp(m_defaultPos, top, Mathx.Clamp01(jump));
-            if (turbo && randType % 2 == 1)
-                node.LocalEulerAngles = m_defaultAngles + new Vector3(-m_anglesForce * jump, 0, 360f * (m_rotateBoostCurve?.Evaluate(v) ?? 0f));
-            else if (turbo)
-                node.LocalEulerAngles = m_defaultAngles + new Vector3(-360f * (m_rotateBoostCurve?.Evaluate(v) ?? 0f), 0, 0);
-            else
-            {
-                var tilted = new Vector3(-m_anglesForce, m_defaultAngles.Y, m_defaultAngles.Z);
-                node.LocalEulerAngles = Vector3.Lerp(m_defaultAngles, tilted, Mathx.Clamp01(m_rotateCurve?.Evaluate(v) ?? 0f));
-            }
-        });
+            var tilted = new Vector3(-m_anglesForce, m_defaultAngles.Y, m_defaultAngles.Z);
+            node.LocalEulerAngles = Vector3.Lerp(m_defaultAngles, tilted, Mathx.Clamp01(m_rotateCurve?.Evaluate(v) ?? 0f));
+        }
     }
 
     public void StaticInStore()
@@ -216,13 +290,13 @@ public class CarBase : Component
 
     public void OnPauseGame()
     {
-        if (Tween.IsTweening(m_meshRend)) Tween.PauseAll(m_meshRend);
+        jumpTimer?.Pause();
         if (m_animator != null) m_animator.Speed = 0f;
     }
 
     public void OnResumeGame()
     {
-        if (Tween.IsTweening(m_meshRend)) Tween.ResumeAll(m_meshRend);
+        jumpTimer?.Resume();
         if (m_animator != null) m_animator.Speed = 1f;
     }
 }

@@ -27,11 +27,15 @@ public class SfxController : Component
         instance.Set(this);
     }
 
+    // Sources playing, each given back to the pool when its clip ends.
+    private readonly PoolReturns playing = new(16);
+
     public override void OnDestroy()
     {
         if (instance.Value == this) instance.Set(null);
-        Tween.CancelAll(GameObject);
     }
+
+    public override void Update() => playing.Tick();
 
     public AudioClip? GetSoundEffect(string key)
     {
@@ -50,7 +54,7 @@ public class SfxController : Component
         source.Clip = clip;
         source.Play();
         obj.Transform.Position = position;
-        Tween.DelayedCall(GameObject, clip.Length, () => ReturnSoundEffectObject(obj));
+        playing.Add(sfxPool, obj, clip.Length);
     }
 
     public void ReturnSoundEffectObject(GameObject? obj)

@@ -21,6 +21,13 @@ public class VfxController : Component
     public ObjectPooler? m_carCrashPool;
     public ObjectPooler? m_mudTireTracePool;
 
+    // Marks and bursts waiting to go back to their pools, and each pooled object's trails and
+    // particle systems, looked up once per object.
+    private readonly PoolReturns traceReturns = new(16, ClearTrails);
+    private readonly PoolReturns burstReturns = new(16);
+    private readonly Dictionary<GameObject, List<TrailRenderer>> trails = new();
+    private readonly Dictionary<GameObject, List<ParticleSystem>> particles = new();
+
     public override void Awake()
     {
         if (Instance != null && Instance != this) { GameObject.Destroy(GameObject); return; }
@@ -30,7 +37,12 @@ public class VfxController : Component
     public override void OnDestroy()
     {
         if (instance.Value == this) instance.Set(null);
-        Tween.CancelAll(GameObject);
+    }
+
+    public override void Update()
+    {
+        traceReturns.Tick();
+        burstReturns.Tick();
     }
 
     public static GameObject? GetTireTrace() => Take(Instance?.m_tireTracePool);
@@ -43,12 +55,13 @@ public class VfxController : Component
 
     private static GameObject? Take(ObjectPooler? pool)
     {
+        var host = Instance;
         var obj = pool?.GetNextObject(false);
-        if (obj == null) return null;
+        if (obj == null || host == null) return obj;
         // A reused mark starts empty: no line from where it lay last time.
         ClearTrails(obj);
         obj.SetActive(true);
-        foreach (var t in obj.GetComponentsInChildren<TrailRenderer>(true)) t.Emitting = true;
+        foreach (var t in host.TrailsOf(obj)) t.Emitting = true;
         return obj;
     }
 
@@ -56,18 +69,15 @@ public class VfxController : Component
     {
         var host = Instance;
         if (pool == null || obj == null || host == null) return;
-        foreach (var t in obj.GetComponentsInChildren<TrailRenderer>(true)) t.Emitting = false;
-        Tween.DelayedCall(host.GameObject, TraceReturnDelay, () =>
-        {
-            ClearTrails(obj);
-            pool.ReturnObject(obj);
-        });
+        foreach (var t in host.TrailsOf(obj)) t.Emitting = false;
+        host.traceReturns.Add(pool, obj, TraceReturnDelay);
     }
 
+    /// <summary>Empties the trails on the mark's children.</summary>
     private static void ClearTrails(GameObject obj)
     {
-        foreach (var child in obj.Transform.Children)
-            child.GameObject.GetComponent<TrailRenderer>()?.Clear();
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.GetComponent<TrailRenderer>()?.Clear();
     }
 
     private static void Burst(ObjectPooler? pool, Vector3 position, float lifetime)
@@ -77,7 +87,19 @@ public class VfxController : Component
         var obj = pool.GetNextObject(true);
         if (obj == null) return;
         obj.Transform.Position = position;
-        foreach (var ps in obj.GetComponentsInChildren<ParticleSystem>(true)) { ps.Clear(); ps.Play(); }
-        Tween.DelayedCall(host.GameObject, lifetime, () => pool.ReturnObject(obj));
+        foreach (var ps in host.ParticlesOf(obj)) { ps.Clear(); ps.Play(); }
+        host.burstReturns.Add(pool, obj, lifetime);
+    }
+
+    private List<TrailRenderer> TrailsOf(GameObject obj)
+    {
+        if (!trails.TryGetValue(obj, out var list)) trails[obj] = list = obj.GetComponentsInChildren<TrailRenderer>(true);
+        return list;
+    }
+
+    private List<ParticleSystem> ParticlesOf(GameObject obj)
+    {
+        if (!particles.TryGetValue(obj, out var list)) particles[obj] = list = obj.GetComponentsInChildren<ParticleSystem>(true);
+        return list;
     }
 }

@@ -19,6 +19,13 @@ public class FinishLine : Component, IPoolObject
 
     private Timer? finalLapTimer;
 
+    /// <summary>The final-lap timer is made with the banner, so the final lap allocates nothing.</summary>
+    public override void Awake()
+    {
+        finalLapTimer = Timer.Delay(GameObject, FinalLapDelay, ShowFinishDesign);
+        finalLapTimer.Cancel();
+    }
+
     public void SetMeshOffset(bool isStart)
     {
         var m = meshRend?.Material;
@@ -28,12 +35,13 @@ public class FinishLine : Component, IPoolObject
     public void OnFinalLap()
     {
         // The timer belongs to the banner: a reset or a destroyed banner never sees it fire.
-        finalLapTimer?.Cancel();
-        finalLapTimer = Timer.Delay(GameObject, FinalLapDelay, () =>
-        {
-            SetMeshOffset(false);
-            transformFinishLine?.GameObject.SetActive(true);
-        });
+        if (!EffectTimers.TryRestart(finalLapTimer, FinalLapDelay)) finalLapTimer = Timer.Delay(GameObject, FinalLapDelay, ShowFinishDesign);
+    }
+
+    private void ShowFinishDesign()
+    {
+        SetMeshOffset(false);
+        transformFinishLine?.GameObject.SetActive(true);
     }
 
     public void ResetGameobject()

@@ -1,4 +1,5 @@
 using Engine;
+using Timer = Engine.Timer;
 using Zanth.Utilities;
 
 namespace Vintrel.Gameplay.Dravik;
@@ -11,15 +12,32 @@ public class MissileSkill : Component, IPoolObject
 
     public Transform? transformMissle;
 
+    // Restarted on every launch.
+    private Timer? riseTimer;
+
+    /// <summary>The rise timer is made with the pooled copy, so a launch allocates nothing.</summary>
+    public override void Awake()
+    {
+        riseTimer = Timer.Register(RiseTime, OnRisen, OnRiseStep, owner: GameObject);
+        riseTimer.Cancel();
+    }
+
     public void OnObjectSpawnBefore() { }
 
     public void OnObjectSpawnAfter()
     {
         if (transformMissle == null) { GameObject.SetActive(false); return; }
-        Tween.CancelAll(transformMissle.GameObject);
         var p = transformMissle.LocalPosition;
         transformMissle.LocalPosition = p with { Y = 0f };
-        Tween.LocalMoveY(transformMissle, RiseHeight, RiseTime).SetEase(Ease.InQuad)
-            .OnComplete(() => GameObject.SetActive(false));
+        if (!EffectTimers.TryRestart(riseTimer, RiseTime)) riseTimer = Timer.Register(RiseTime, OnRisen, OnRiseStep, owner: GameObject);
     }
+
+    private void OnRiseStep(float elapsed)
+    {
+        if (transformMissle == null) return;
+        var p = transformMissle.LocalPosition;
+        transformMissle.LocalPosition = p with { Y = RiseHeight * Easing.Evaluate(Ease.InQuad, EffectTimers.Progress(elapsed, RiseTime)) };
+    }
+
+    private void OnRisen() => GameObject.SetActive(false);
 }

@@ -21,10 +21,29 @@ public class SlowMud : Component, IPoolObject
     /// <summary>Seconds a patch stays on the road before it goes back to the pool (0: until used up).</summary>
     public float lifeTime = 20f;
 
-    private Timer? lifeTimer;
+    private const float BallScale = 100f;
+    private const float BallShrinkDelay = 0.05f;
+    private const float BallShrinkTime = 0.05f;
+    private const float PuddleGrowTime = 0.1f;
+
+    // One timer per phase, made on the first throw and restarted on later ones.
+    private Timer? lifeTimer, flightTimer, shrinkTimer, puddleTimer;
+    private Vector3[] ballStarts = Array.Empty<Vector3>();
     private bool armed;
 
     public CarController? Owner { get => owner; set => owner = value; }
+
+    /// <summary>The phase timers are made with the pooled copy, so a throw allocates nothing.</summary>
+    public override void Awake()
+    {
+        flightTimer = Stopped(Timer.Register(FlightTime, OnBallsLanded, OnFlightStep, owner: GameObject));
+        shrinkTimer = Stopped(Timer.Register(BallShrinkDelay + BallShrinkTime, OnBallsGone, OnShrinkStep, owner: GameObject));
+        puddleTimer = Stopped(Timer.Register(PuddleGrowTime, null, OnPuddleStep, owner: GameObject));
+        if (lifeTime > 0) lifeTimer = Stopped(Timer.Delay(GameObject, lifeTime, Release));
+        ballStarts = new Vector3[mudBalls.Count];
+
+        static Timer Stopped(Timer t) { t.Cancel(); return t; }
+    }
 
     public void OnInitialize(CarController value)
     {
@@ -36,34 +55,56 @@ public class SlowMud : Component, IPoolObject
             p.GameObject.SetActive(false);
             p.LocalScale = Vector3.Zero;
         }
+        shrinkTimer?.Cancel();
+        puddleTimer?.Cancel();
         var from = (value.transformCar ?? value.Transform).Position + Vector3.UnitY * 2f;
-        foreach (var ball in mudBalls)
+        if (ballStarts.Length != mudBalls.Count) ballStarts = new Vector3[mudBalls.Count];
+        for (var i = 0; i < mudBalls.Count; i++)
         {
-            Tween.CancelAll(ball.GameObject);
+            var ball = mudBalls[i];
             ball.GameObject.SetActive(true);
             ball.Position = from;
-            ball.LocalScale = new Vector3(100f);
-            var b = ball;
-            Tween.MoveLocal(b, Vector3.Zero, FlightTime).OnComplete(() => OnBallLanded(b));
+            ball.LocalScale = new Vector3(BallScale);
+            ballStarts[i] = ball.LocalPosition;
         }
-        if (lifeTime > 0)
-        {
-            lifeTimer?.Cancel();
-            lifeTimer = Timer.Delay(GameObject, lifeTime, Release);
-        }
+        if (!EffectTimers.TryRestart(flightTimer, FlightTime)) flightTimer = Timer.Register(FlightTime, OnBallsLanded, OnFlightStep, owner: GameObject);
+        if (lifeTime > 0 && !EffectTimers.TryRestart(lifeTimer, lifeTime)) lifeTimer = Timer.Delay(GameObject, lifeTime, Release);
     }
 
-    private void OnBallLanded(Transform ball)
+    /// <summary>The balls fly from the thrower to their places in <see cref="FlightTime"/>.</summary>
+    private void OnFlightStep(float elapsed)
     {
-        Timer.Delay(ball.GameObject, 0.05f, () =>
-            Tween.Scale(ball, Vector3.Zero, 0.05f).OnComplete(() => ball.GameObject.SetActive(false)));
-        foreach (var p in mudPuddles)
-        {
-            p.GameObject.SetActive(true);
-            Tween.CancelAll(p.GameObject);
-            Tween.Scale(p, new Vector3(PuddleScale), 0.1f);
-        }
+        var t = EffectTimers.Progress(elapsed, FlightTime);
+        for (var i = 0; i < mudBalls.Count && i < ballStarts.Length; i++)
+            mudBalls[i].LocalPosition = Vector3.Lerp(ballStarts[i], Vector3.Zero, t);
+    }
+
+    /// <summary>Landed: the balls shrink away after a moment and the puddles grow in and slow the cars.</summary>
+    private void OnBallsLanded()
+    {
+        if (!EffectTimers.TryRestart(shrinkTimer, BallShrinkDelay + BallShrinkTime))
+            shrinkTimer = Timer.Register(BallShrinkDelay + BallShrinkTime, OnBallsGone, OnShrinkStep, owner: GameObject);
+        foreach (var p in mudPuddles) p.GameObject.SetActive(true);
+        if (!EffectTimers.TryRestart(puddleTimer, PuddleGrowTime)) puddleTimer = Timer.Register(PuddleGrowTime, null, OnPuddleStep, owner: GameObject);
         armed = true;
+    }
+
+    private void OnShrinkStep(float elapsed)
+    {
+        if (elapsed < BallShrinkDelay) return;
+        var scale = new Vector3(BallScale * (1f - EffectTimers.Progress(elapsed - BallShrinkDelay, BallShrinkTime)));
+        foreach (var ball in mudBalls) ball.LocalScale = scale;
+    }
+
+    private void OnBallsGone()
+    {
+        foreach (var ball in mudBalls) ball.GameObject.SetActive(false);
+    }
+
+    private void OnPuddleStep(float elapsed)
+    {
+        var scale = new Vector3(PuddleScale * EffectTimers.Progress(elapsed, PuddleGrowTime));
+        foreach (var p in mudPuddles) p.LocalScale = scale;
     }
 
     public override void Update()
