@@ -563,7 +563,7 @@ public partial class CarController : Component
 
     /// <summary>
     /// Makes every effect timer for its current length without running it, so the race's first
-    /// crash, jump or booster allocates nothing. Called once the car's stats are final.
+    /// crash, jump or booster allocates nothing. Called when the race starts, once the stats are final.
     /// </summary>
     public virtual void PrepareEffects()
     {

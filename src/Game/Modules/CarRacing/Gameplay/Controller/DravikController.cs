@@ -221,11 +221,7 @@ public partial class DravikController : Component
             counterImg.SetActive(true);
         }
 
-        foreach (var car in carControllers)
-        {
-            car?.InitiazileCar(0, 0, false);
-            car?.PrepareEffects();
-        }
+        foreach (var car in carControllers) car?.InitiazileCar(0, 0, false);
 
         PlayCarStartEngine();
 
@@ -277,6 +273,7 @@ public partial class DravikController : Component
             isStart = true;
             if (car.splineFollower != null) car.splineFollower.Follow = true;
             car.isStart = true;
+            car.PrepareEffects();
             car.PlayEngineAudio();
         }
         SetCounterImage(0, OnGo);
