@@ -99,8 +99,9 @@ public static class CarPrefabs
             flame.Transform.LocalPosition = at;
             flame.Transform.LocalScale = Vector3.Zero;
             var fs = new ShapeBuilder();
-            fs.Frustum(ShapeBuilder.Pose(Vector3.Zero, Mathx.Euler(-90, 0, 0)), 0.22f, 0f, 1.4f, 8, Color.FromHex("#FF6A00"), topColor: Color.FromHex("#FFE14D"));
-            fs.Frustum(ShapeBuilder.Pose(new Vector3(0, 0, -0.05f), Mathx.Euler(-90, 0, 0)), 0.12f, 0f, 0.8f, 8, Color.FromHex("#FFF6C2"));
+            // Long enough to read from the chase camera: an orange cone with a hot yellow-white core.
+            fs.Frustum(ShapeBuilder.Pose(Vector3.Zero, Mathx.Euler(-90, 0, 0)), 0.36f, 0f, 2.6f, 10, Color.FromHex("#FF5A00"), topColor: Color.FromHex("#FFD23F"));
+            fs.Frustum(ShapeBuilder.Pose(new Vector3(0, 0, -0.05f), Mathx.Euler(-90, 0, 0)), 0.2f, 0f, 1.5f, 8, Color.FromHex("#FFF6C2"));
             MapPrefabs.AddRenderer(flame, fs.ToMesh("Flame"), new Material("Flame") { MainTexture = RaceTextures.White, Unlit = true });
         }
         turbo.SetActive(false);
@@ -139,8 +140,22 @@ public static class CarPrefabs
     {
         var go = new GameObject("Ice");
         var sb = new ShapeBuilder();
-        sb.Box(ShapeBuilder.Pose(new Vector3(0, 1.1f, 0), 8f), new Vector3(2.9f, 2.3f, 5.4f), new Color(0.7f, 0.93f, 1f, 0.55f));
-        sb.Box(ShapeBuilder.Pose(new Vector3(0.6f, 2.2f, 1.2f), Mathx.Euler(20, 30, 10)), new Vector3(1f, 1.2f, 1f), new Color(0.85f, 0.97f, 1f, 0.6f));
+        var size = new Vector3(2.9f, 2.3f, 5.4f);
+        var pose = ShapeBuilder.Pose(new Vector3(0, 1.1f, 0), 8f);
+        sb.Box(pose, size, new Color(0.42f, 0.76f, 1f, 0.55f));
+        // Frosted white edges make it read as a block of ice, not a tinted car, from the chase camera.
+        var edge = new Color(0.93f, 0.98f, 1f, 0.9f);
+        const float t = 0.16f;
+        var h = size * 0.5f;
+        foreach (var a in new[] { -1f, 1f })
+            foreach (var b in new[] { -1f, 1f })
+            {
+                sb.Box(ShapeBuilder.Pose(new Vector3(0, a * h.Y, b * h.Z), Quaternion.Identity) * pose, new Vector3(size.X + t, t, t), edge);
+                sb.Box(ShapeBuilder.Pose(new Vector3(a * h.X, 0, b * h.Z), Quaternion.Identity) * pose, new Vector3(t, size.Y + t, t), edge);
+                sb.Box(ShapeBuilder.Pose(new Vector3(a * h.X, b * h.Y, 0), Quaternion.Identity) * pose, new Vector3(t, t, size.Z + t), edge);
+            }
+        sb.Box(ShapeBuilder.Pose(new Vector3(0.6f, 2.3f, 1.2f), Mathx.Euler(20, 30, 10)), new Vector3(1f, 1.3f, 1f), new Color(0.8f, 0.95f, 1f, 0.75f));
+        sb.Box(ShapeBuilder.Pose(new Vector3(-0.7f, 2.3f, -1.4f), Mathx.Euler(-15, 50, -20)), new Vector3(0.8f, 1f, 0.8f), new Color(0.8f, 0.95f, 1f, 0.75f));
         MapPrefabs.AddRenderer(go, sb.ToMesh("Ice"), new Material("Ice") { MainTexture = RaceTextures.White, Blend = BlendMode.Transparent, EmissionEnabled = true, EmissionColor = new Color(0.15f, 0.3f, 0.4f), RenderQueue = 2 });
         return go;
     }
