@@ -51,6 +51,7 @@ public static class Program
         using (host)
         {
             UiBackend.Install(host);
+            Core.Libs.PictureDecoder.JpegDecoder = SkiaPictures.Decode;
             host.AddLayer(new StartupClock());
             ShellScenes.Register();
             return host.Run(ShellScenes.Splash);

@@ -96,7 +96,12 @@ public sealed class ShellWindowTests : IDisposable
     private static bool InMenu => SceneManager.ActiveScene?.Name == ShellScenes.Menu && UIMenuCtrl.Instance != null;
     private static UILoadingCtrl? Loading => GameObject.FindObjectOfType<UILoadingCtrl>();
     private static string Message => Loading is { } l && l._message!.GameObject.ActiveSelf ? l._message.Text : "";
-    private List<string> Endpoints() => server.Requests.Entries.Select(e => e.Endpoint).Where(e => e != "logs").ToList();
+    /// <summary>
+    /// The loading chain's requests in order, without the fire-and-forget event log and the push
+    /// token that every user refresh re-sends once the push service has one.
+    /// </summary>
+    private List<string> Endpoints() => server.Requests.Entries.Select(e => e.Endpoint)
+        .Where(e => e != "logs" && e != "auth/import-push-token").ToList();
 
     private string Shot(string name)
     {
@@ -129,6 +134,8 @@ public sealed class ShellWindowTests : IDisposable
             Endpoints());
         var info = server.Requests.For("users/info")[0];
         Assert.Equal("Bearer " + UserService.Instance.userModel!.token, info.Header("Authorization"));
+        // The first-scene push service got a token, which the refresh handed to the backend.
+        Assert.NotEmpty(server.Requests.For("auth/import-push-token"));
         Assert.Null(server.Requests.For("public/bot_levels.json")[0].Header("appid"));
         var row = UIMenuCtrl.Instance!.UIButtonCtrl!;
         Assert.False(row.btnLogin!.GameObject.ActiveSelf);

@@ -93,6 +93,8 @@ public static class Constants
         if (DeveloperDeviceId.Length > 0 && UUID == DeveloperDeviceId) ISDEV = true;
         Log.Enabled = ISDEV;
 
+        // The stored language reaches the text tables as soon as the settings are read.
+        Core.Language.LanguageManager.BindToSettings();
         Step("SettingsManager", SettingsManager.Init);
         Step("MasterService", MasterService.Init);
         Step("GameInfoService", GameInfoService.Init);

@@ -29,6 +29,7 @@ public static class SplashPrefab
         var ctrl = canvas.GameObject.AddComponent<UISpleshScreenCtrl>();
         ctrl._logo = logo;
         ctrl._logoCanvasGroup = canvasGroup;
+        PlatformServicesPrefab.EnsureBuilt();
         return ctrl;
     }
 }

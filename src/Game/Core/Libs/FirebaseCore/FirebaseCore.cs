@@ -30,6 +30,9 @@ public class FirebaseCore : Component
     /// <summary>The dependency status of the last answer, none before it.</summary>
     public DependencyStatus? Status { get; private set; }
 
+    /// <summary>True while a live instance exists (reading <see cref="Instance"/> would make one).</summary>
+    public static bool HasLiveInstance => _instance != null && _instance.IsAlive;
+
     internal static void ResetForTests() => _instance = null;
 
     public override void Awake()
