@@ -128,6 +128,14 @@ public sealed class ShellWindowTests : IDisposable
         Shot("shell-loading");
         Assert.True(Run(() => InMenu, 20), "the menu did not open");
         Frames(60);
+        // The run's app-open advert covers the menu first: shoot it, then close it as a player would.
+        var appOpen = GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>();
+        if (appOpen != null)
+        {
+            Shot("shell-menu-app-open-advert");
+            appOpen.Close();
+            Frames(10);
+        }
         Shot("shell-menu-guest");
 
         Assert.Equal(new[] { "gameMetadatas", "gameconfigs", "auth/register-guest", "users/info", "users/config", "public/bot_levels.json", "users/bots" },

@@ -47,7 +47,12 @@ public static class RaceHudPrefab
         hud.race = race;
         var root = canvas.Transform;
 
-        BuildTopBar(hud, root);
+        // The race's top bar shows once a race starts (the menu has its own top row meanwhile).
+        var topBar = UIFactory.CreateObject("TopBar", root);
+        topBar.Stretch();
+        BuildTopBar(hud, topBar.Transform);
+        topBar.GameObject.SetActive(false);
+        race.topRightBtn = topBar.GameObject;
 
         hud.counter = UIFactory.CreateImage(root, new Vector2(340, 340), Color.White, null, "Counter");
         hud.counter.Texture = RaceTextures.Countdown(3);
