@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Core.Net.Services;
 using Core.Storage;
 using Engine;
 using Game.Music.Quillet2;
@@ -124,6 +125,21 @@ public sealed class RaceDataTests : IDisposable
 
         CarModelTable.Refresh(models, null);
         Assert.Equal("Alpha", models[0].carName);
+    }
+
+    [Theory]
+    [InlineData("7", 7)]
+    [InlineData("\"12\"", 12)]
+    [InlineData("2.9", 2)]
+    [InlineData("\"1e2\"", 100)]
+    [InlineData("\"x\"", -3)]
+    [InlineData("true", -3)]
+    [InlineData("null", -3)]
+    public void ConfigurationIntegersTruncateFractionsAndKeepTheFallbackForTheRest(string json, int expected)
+    {
+        var entry = JsonNode.Parse("{\"v\":" + json + "}");
+        Assert.Equal(expected, JsonLookup.Int(entry!["v"], -3));
+        Assert.Equal(-3, JsonLookup.Int(entry["absent"], -3));
     }
 
     [Fact]

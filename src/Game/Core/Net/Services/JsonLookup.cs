@@ -47,14 +47,17 @@ public static class JsonLookup
     public static string? Text(JsonNode? node, string member) => Text(Member(node, member));
 
     /// <summary>A JSON number or numeric text, a fraction truncated; 0 when absent or not numeric.</summary>
-    public static int Int(JsonNode? node)
+    public static int Int(JsonNode? node) => Int(node, 0);
+
+    /// <summary>As <see cref="Int(JsonNode?)"/>, with <paramref name="fallback"/> when absent or not numeric.</summary>
+    public static int Int(JsonNode? node, int fallback)
     {
         var text = Text(node);
-        if (text == null) return 0;
+        if (text == null) return fallback;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return i;
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d))
             return d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
-        return 0;
+        return fallback;
     }
 
     public static int Int(JsonNode? node, string member) => Int(Member(node, member));

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Core.Net.Services;
 using Engine;
 using Timer = Engine.Timer;
 
@@ -60,7 +61,7 @@ public class BotCarController : CarController
 
     private void ApplyServerData(JsonNode entry)
     {
-        var type = RaceJson.ToInt(entry["botType"], 0);
+        var type = JsonLookup.Int(entry["botType"], 0);
         JsonNode? boosterConfig = null;
         string? levelType = null;
         if (type is >= 1 and <= 4)
@@ -72,7 +73,7 @@ public class BotCarController : CarController
                 3 => BotBeaviourType.Normal,
                 _ => BotBeaviourType.Upgrade,
             };
-            boosterConfig = RaceJson.FindByKeyInChildren(DravikService.usersConfigBots, "type", ConfigTypeName(type));
+            boosterConfig = JsonLookup.FindByKeyInChildren(DravikService.usersConfigBots, "type", ConfigTypeName(type));
             levelType = LevelTypeName(type);
             carId = NextCar(type);
             if (botType == BotBeaviourType.Attack)
@@ -91,9 +92,9 @@ public class BotCarController : CarController
             var bake = CarStats.UpgradeStep("bake");
             var respawn = CarStats.UpgradeStep("respawn");
             var stats = LevelStats(PlayerStats.botLevel, levelType);
-            var lvSpeed = RaceJson.ToInt(stats?["lv_speed"], 0);
-            var lvBrake = RaceJson.ToInt(stats?["lv_brake"], 0);
-            var lvRevive = RaceJson.ToInt(stats?["lv_revine"], 0);
+            var lvSpeed = JsonLookup.Int(stats?["lv_speed"], 0);
+            var lvBrake = JsonLookup.Int(stats?["lv_brake"], 0);
+            var lvRevive = JsonLookup.Int(stats?["lv_revine"], 0);
             Log.Info($"currentStats: {stats?.ToJsonString() ?? "none"}");
             if (botType == BotBeaviourType.Attack)
             {
@@ -199,14 +200,14 @@ public class BotCarController : CarController
     internal static JsonNode? LevelStats(int level, string? levelType)
     {
         if (levelType == null) return null;
-        var entry = RaceJson.FindByKeyInChildren(DravikService.botsStats, "level", level.ToString());
-        return RaceJson.FindByKeyInChildren(entry?["bots"], "bot_type", levelType);
+        var entry = JsonLookup.FindByKeyInChildren(DravikService.botsStats, "level", level);
+        return JsonLookup.FindByKeyInChildren(entry?["bots"], "bot_type", levelType);
     }
 
     private static int Draw(JsonNode config, string minKey, string maxKey)
     {
-        var min = RaceJson.ToInt(config[minKey], 0);
-        var max = RaceJson.ToInt(config[maxKey], min);
+        var min = JsonLookup.Int(config[minKey], 0);
+        var max = JsonLookup.Int(config[maxKey], min);
         if (max < min) max = min;
         return Math.Max(0, Rng.Range(min, max + 1));
     }

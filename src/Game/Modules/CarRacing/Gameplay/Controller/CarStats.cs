@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Core.Net.Services;
 
 namespace Vintrel.Gameplay.Dravik;
 
@@ -39,16 +40,19 @@ public static class CarStats
 
     /// <summary>A float member of a configuration entry (text or number, invariant culture); <paramref name="fallback"/> otherwise.</summary>
     public static float ReadFloat(JsonNode? entry, string key, float fallback)
-        => RaceJson.TryFloat(entry?[key], out var v) ? v : fallback;
+        => JsonLookup.Float(entry?[key], fallback);
 
     /// <summary>A base stat from the configuration: a positive number, else <paramref name="fallback"/>.</summary>
     public static float ReadBase(JsonNode? entry, string key, float fallback)
-        => RaceJson.TryFloat(entry?[key], out var v) && v > 0 ? v : fallback;
+    {
+        var v = ReadFloat(entry, key, fallback);
+        return v > 0 ? v : fallback;
+    }
 
     /// <summary>The "statPerLevel" percentage of an upgrade ("enginer", "bake", "respawn"); 0 when missing.</summary>
     public static float UpgradeStep(string name)
     {
-        var entry = RaceJson.FindByKeyInChildren(DravikService.usersConfigUpgrades, "name", name);
+        var entry = JsonLookup.FindByKeyInChildren(DravikService.usersConfigUpgrades, "name", name);
         return ReadFloat(entry, "statPerLevel", 0f);
     }
 

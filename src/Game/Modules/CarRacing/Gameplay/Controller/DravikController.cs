@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Core.Net.Services;
 using Engine;
 using Timer = Engine.Timer;
 
@@ -427,8 +428,8 @@ public partial class DravikController : Component
         var level = FindByKeyInChildren(levels, "id", initPlayCount);
         if (level != null)
         {
-            initMapId = RaceJson.ToInt(level["mapId"], 0);
-            initMapTheme = RaceJson.Text(level["mapThemeId"]) ?? "";
+            initMapId = JsonLookup.Int(level["mapId"], 0);
+            initMapTheme = JsonLookup.Text(level["mapThemeId"]) ?? "";
         }
         Log.Info($"init map status: {initPlayCount < count}, Map ID: {initMapId}, Map Theme: {initMapTheme}, init play count: {initPlayCount}");
         return initPlayCount <= count;
@@ -436,10 +437,10 @@ public partial class DravikController : Component
 
     /// <summary>First child of a JSON list (or object) whose member <paramref name="key"/> reads as <paramref name="value"/>.</summary>
     public static JsonNode? FindByKeyInChildren(JsonNode? node, string key, int value)
-        => FindByKeyInChildren(node, key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        => JsonLookup.FindByKeyInChildren(node, key, value);
 
     public static JsonNode? FindByKeyInChildren(JsonNode? node, string key, string value)
-        => RaceJson.FindByKeyInChildren(node, key, value);
+        => JsonLookup.FindByKeyInChildren(node, key, value);
 
     // ---- sounds ----
 

@@ -1,3 +1,4 @@
+using Core.Net.Services;
 using Engine;
 using Timer = Engine.Timer;
 using Engine.Rendering;
@@ -41,7 +42,7 @@ public partial class PlayerCarController : CarController
 
         base.InitiazileCar(PlayerStats.currentCarIndex, model?.currentColorIndex ?? 0, isNotChangeColor);
 
-        var car = model == null ? null : RaceJson.FindByKeyInChildren(DravikService.usersConfigCars, "id", model.id.ToString());
+        var car = model == null ? null : JsonLookup.FindByKeyInChildren(DravikService.usersConfigCars, "id", model.id);
         var baseSpeed = CarStats.ReadBase(car, "baseSpeed", CarStats.FallbackSpeed);
         var baseBrake = CarStats.ReadBase(car, "baseBrake", CarStats.FallbackBrake);
         var baseRespawn = CarStats.ReadBase(car, "baserRepawn", CarStats.FallbackRespawn);
@@ -206,10 +207,10 @@ public partial class PlayerCarController : CarController
 
     /// <summary>First child of a JSON list whose member <paramref name="key"/> reads as <paramref name="value"/>.</summary>
     public static System.Text.Json.Nodes.JsonNode? FindByKeyInChildren(System.Text.Json.Nodes.JsonNode? node, string key, int value)
-        => DravikController.FindByKeyInChildren(node, key, value);
+        => JsonLookup.FindByKeyInChildren(node, key, value);
 
     public static System.Text.Json.Nodes.JsonNode? FindByKeyInChildren(System.Text.Json.Nodes.JsonNode? node, string key, string value)
-        => RaceJson.FindByKeyInChildren(node, key, value);
+        => JsonLookup.FindByKeyInChildren(node, key, value);
 
     public static bool IsDivisibleBy10(int number) => number % 10 == 0;
 }

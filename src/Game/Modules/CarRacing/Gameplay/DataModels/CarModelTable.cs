@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Core.Net.Services;
 
 namespace Vintrel.Gameplay.Dravik;
 
@@ -38,16 +39,16 @@ public static class CarModelTable
     {
         foreach (var model in models)
         {
-            var entry = RaceJson.FindByKeyInChildren(serverCars, "id", model.id.ToString());
+            var entry = JsonLookup.FindByKeyInChildren(serverCars, "id", model.id);
             foreach (var c in model.carColors) c.isUsed = false;
             if (entry == null) continue;
-            var name = RaceJson.Text(entry["name"]);
+            var name = JsonLookup.Text(entry["name"]);
             if (name != null) model.carName = name;
-            model.price = RaceJson.ToInt(entry["price"], model.price);
-            model.tier = RaceJson.ToInt(entry["tier"], model.tier);
-            if (RaceJson.TryFloat(entry["baseSpeed"], out var speed)) model.baseSpeed = speed;
-            if (RaceJson.TryFloat(entry["baseBrake"], out var brake)) model.baseBrake = brake;
-            if (RaceJson.TryFloat(entry["baserRepawn"], out var respawn)) model.baserRepawn = respawn;
+            model.price = JsonLookup.Int(entry["price"], model.price);
+            model.tier = JsonLookup.Int(entry["tier"], model.tier);
+            model.baseSpeed = JsonLookup.Float(entry["baseSpeed"], model.baseSpeed);
+            model.baseBrake = JsonLookup.Float(entry["baseBrake"], model.baseBrake);
+            model.baserRepawn = JsonLookup.Float(entry["baserRepawn"], model.baserRepawn);
         }
     }
 
