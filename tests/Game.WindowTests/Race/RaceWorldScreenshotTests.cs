@@ -9,7 +9,7 @@ using Xunit.Abstractions;
 
 namespace Game.WindowTests.Race;
 
-/// <summary>The race world drawn: each theme at the countdown, and a frame in the middle of a race.</summary>
+/// <summary>The race world drawn: each theme at the countdown, a frame in the middle of a race, boosters at work.</summary>
 [Collection("Window")]
 public sealed class RaceWorldScreenshotTests(WindowFixture window, ITestOutputHelper output) : IDisposable
 {
@@ -108,11 +108,62 @@ public sealed class RaceWorldScreenshotTests(WindowFixture window, ITestOutputHe
         Assert.True(player.isShield);
     }
 
-    private static int CountNear(Pixels px, int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match)
+    [Fact]
+    public void A_shielded_car_a_frozen_car_and_a_car_in_turbo_with_flames()
+    {
+        var w = Load(MapType.City);
+        w.Race.OnStartGame();
+        // Just past the start, before the first obstacle and the side street.
+        Frames(3.4f);
+
+        var shielded = w.Cars[0];
+        var turbo = w.Cars[3];
+        var frozen = w.Cars[1];
+        shielded.countShield = 1;
+        shielded.EnergyShieldActive();
+        turbo.countTurbo = 1;
+        turbo.TurboBoost();
+        frozen.OnFreezeTime();
+        Frames(0.2f);
+        // Held where they are, so the shot shows the three states at their fullest; the "GO!"
+        // picture, still fading out, would cover the cars ahead.
+        w.Race.OnPause(false);
+        w.Race.counterImg?.SetActive(false);
+        Frames(0.1f);
+
+        var path = window.Screenshot("race-booster-states");
+        output.WriteLine($"screenshot saved at {path}");
+        var px = new Pixels(window.Host);
+        var at = (CarController c) => w.Camera.WorldToScreenPoint(c.splineFollower!.Transform.Position);
+        var (sx, sy) = (at(shielded).X, at(shielded).Y);
+        var (fx, fy) = (at(frozen).X, at(frozen).Y);
+        var (tx, ty) = (at(turbo).X, at(turbo).Y);
+        // Bubble and ice: pale blue-cyan over the grey road; flames: orange to yellow behind the car.
+        var bubble = CountNear(px, sx - 55, sy - 50, sx - 25, sy + 40, Icy);
+        var ice = CountNear(px, fx - 35, fy - 45, fx + 35, fy + 45, Icy);
+        var flames = CountNear(px, tx - 35, ty, tx + 35, ty + 70, Fiery);
+        // The same window on the open road ahead finds neither.
+        var roadIce = CountNear(px, sx - 35, sy - 245, sx + 35, sy - 155, Icy);
+        var roadFlames = CountNear(px, sx - 35, sy - 245, sx + 35, sy - 155, Fiery);
+        output.WriteLine($"bubble {bubble}, ice {ice}, flames {flames}; open road: icy {roadIce}, fiery {roadFlames}");
+        Assert.True(bubble > 600, $"no shield bubble around the player ({bubble})");
+        Assert.True(ice > 1500, $"no ice block over the frozen car ({ice})");
+        Assert.True(flames > 200, $"no flames behind the car in turbo ({flames})");
+        Assert.True(roadIce < 100 && roadFlames < 50, $"the open road reads as ice ({roadIce}) or flames ({roadFlames})");
+        Assert.True(shielded.isShield, "shield");
+        Assert.True(frozen.isFreeze, "freeze");
+        Assert.True(turbo.isTurboBoosting, $"turbo (ramp {turbo.isEnterRamp}, crash {turbo.isCrashing}, frozen {turbo.isFreeze})");
+    }
+
+    private static bool Fiery((int R, int G, int B) c) => c.R > 220 && c.G is > 70 and < 225 && c.B < 110;
+
+    private static bool Icy((int R, int G, int B) c) => c.B > 140 && c.B - c.R > 25 && c.G - c.R > 10 && c.B >= c.G;
+
+    private static int CountNear(Pixels px, float x0, float y0, float x1, float y1, Func<(int R, int G, int B), bool> match)
     {
         var n = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
+        for (var y = Math.Max(0, (int)y0); y < Math.Min(px.Height, (int)y1); y++)
+            for (var x = Math.Max(0, (int)x0); x < Math.Min(px.Width, (int)x1); x++)
                 if (match(px[x, y])) n++;
         return n;
     }

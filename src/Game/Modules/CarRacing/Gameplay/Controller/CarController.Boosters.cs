@@ -44,11 +44,7 @@ public partial class CarController
         Prepare(ref timerBullEye, 2f * bombDelay, OnBullEyeDone, OnBullEyeStep);
         Prepare(ref timerFallingDelay, bombDelay, StartFalling);
         Prepare(ref timerFallingMove, bombDelay, HideFallingRocket, OnFallingStep);
-        if (timerRocketLaunch == null)
-        {
-            timerRocketLaunch = Timer.Repeat(GameObject, RocketInterval, RocketCount, LaunchRocket);
-            timerRocketLaunch.Cancel();
-        }
+        timerRocketLaunch ??= EffectTimers.Stopped(Timer.Repeat(GameObject, RocketInterval, RocketCount, LaunchRocket));
     }
 
     // ---- turbo ----

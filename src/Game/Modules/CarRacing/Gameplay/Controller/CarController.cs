@@ -581,8 +581,7 @@ public partial class CarController : Component
     {
         if (timer != null && timer.Duration == duration) return;
         timer?.Cancel();
-        timer = NewTimer(duration, onComplete, onUpdate);
-        timer.Cancel();
+        timer = EffectTimers.Stopped(NewTimer(duration, onComplete, onUpdate));
     }
 
     /// <summary>True while a cool-down or effect timer runs.</summary>

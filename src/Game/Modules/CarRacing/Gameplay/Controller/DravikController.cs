@@ -121,15 +121,7 @@ public partial class DravikController : Component
 
     // ---- lifecycle ----
 
-    public override void Awake()
-    {
-        if (instance != null && instance != this && instance.IsAlive && World.Current.Objects.Contains(instance.GameObject))
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-    }
+    public override void Awake() => RaceSingleton.Claim(ref instance, this);
 
     public override void OnDestroy()
     {

@@ -26,6 +26,13 @@ internal static class EffectTimers
         return true;
     }
 
+    /// <summary>A timer made ahead of its first use: stopped until restarted.</summary>
+    public static Timer Stopped(Timer timer)
+    {
+        timer.Cancel();
+        return timer;
+    }
+
     /// <summary>
     /// Share 0..1 of <paramref name="duration"/> that <paramref name="elapsed"/> seconds make; exactly 1
     /// on the timer's last step (which may come a hair before the full length), so an effect lands on its end.

@@ -16,12 +16,8 @@ public class TunnelCarController : Component
     private Timer? afterCrash;
     private float fromZ, toZ, crossDuration;
 
-    public override void Awake()
-    {
-        // Made with the car, so its first crash allocates nothing.
-        afterCrash = Timer.Delay(GameObject, AfterCrashTime, OnAfterCrash);
-        afterCrash.Cancel();
-    }
+    // Made with the car, so its first crash allocates nothing.
+    public override void Awake() => afterCrash = EffectTimers.Stopped(Timer.Delay(GameObject, AfterCrashTime, OnAfterCrash));
 
     public override void Start() => npcController ??= GetComponent<NpcController>();
 

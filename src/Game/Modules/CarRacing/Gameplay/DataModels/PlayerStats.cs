@@ -64,15 +64,7 @@ public class PlayerStats : Component
         }
     }
 
-    public override void Awake()
-    {
-        if (instance != null && instance != this && instance.IsAlive && World.Current.Objects.Contains(instance.GameObject))
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-    }
+    public override void Awake() => RaceSingleton.Claim(ref instance, this);
 
     /// <summary>
     /// Restores the stored car index and colour (a store that does not hold an integer is left

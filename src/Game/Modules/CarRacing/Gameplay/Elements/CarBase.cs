@@ -79,17 +79,15 @@ public class CarBase : Component
     /// <summary>Makes the effect timers (melt of <paramref name="meltTime"/> s) without running them, so first uses allocate nothing.</summary>
     public void PrepareEffects(float meltTime)
     {
-        flickerTimer ??= Stopped(Timer.Delay(GameObject, FlickerStep, OnFlickerTick));
+        flickerTimer ??= EffectTimers.Stopped(Timer.Delay(GameObject, FlickerStep, OnFlickerTick));
         if (meltTimer == null || meltTimer.Duration != meltTime)
         {
             meltTimer?.Cancel();
-            meltTimer = Stopped(Timer.Register(meltTime, OnMelted, OnMeltStep, owner: GameObject));
+            meltTimer = EffectTimers.Stopped(Timer.Register(meltTime, OnMelted, OnMeltStep, owner: GameObject));
         }
-        flamesOnTimer ??= Stopped(Timer.Register(FlamesOnTime, OnFlamesDone, OnFlamesStep, owner: GameObject));
-        flamesOffTimer ??= Stopped(Timer.Register(FlamesOffTime, OnFlamesDone, OnFlamesStep, owner: GameObject));
-        if (m_meshRend != null) jumpTimer ??= Stopped(Timer.Register(JumpDuration, null, OnJumpStep, owner: m_meshRend));
-
-        static Timer Stopped(Timer t) { t.Cancel(); return t; }
+        flamesOnTimer ??= EffectTimers.Stopped(Timer.Register(FlamesOnTime, OnFlamesDone, OnFlamesStep, owner: GameObject));
+        flamesOffTimer ??= EffectTimers.Stopped(Timer.Register(FlamesOffTime, OnFlamesDone, OnFlamesStep, owner: GameObject));
+        if (m_meshRend != null) jumpTimer ??= EffectTimers.Stopped(Timer.Register(JumpDuration, null, OnJumpStep, owner: m_meshRend));
     }
 
     public void SetColor(int index)

@@ -21,10 +21,7 @@ public class FinishLine : Component, IPoolObject
 
     /// <summary>The final-lap timer is made with the banner, so the final lap allocates nothing.</summary>
     public override void Awake()
-    {
-        finalLapTimer = Timer.Delay(GameObject, FinalLapDelay, ShowFinishDesign);
-        finalLapTimer.Cancel();
-    }
+        => finalLapTimer = EffectTimers.Stopped(Timer.Delay(GameObject, FinalLapDelay, ShowFinishDesign));
 
     public void SetMeshOffset(bool isStart)
     {

@@ -17,10 +17,7 @@ public class MissileSkill : Component, IPoolObject
 
     /// <summary>The rise timer is made with the pooled copy, so a launch allocates nothing.</summary>
     public override void Awake()
-    {
-        riseTimer = Timer.Register(RiseTime, OnRisen, OnRiseStep, owner: GameObject);
-        riseTimer.Cancel();
-    }
+        => riseTimer = EffectTimers.Stopped(Timer.Register(RiseTime, OnRisen, OnRiseStep, owner: GameObject));
 
     public void OnObjectSpawnBefore() { }
 

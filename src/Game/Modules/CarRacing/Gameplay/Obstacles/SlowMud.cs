@@ -36,13 +36,11 @@ public class SlowMud : Component, IPoolObject
     /// <summary>The phase timers are made with the pooled copy, so a throw allocates nothing.</summary>
     public override void Awake()
     {
-        flightTimer = Stopped(Timer.Register(FlightTime, OnBallsLanded, OnFlightStep, owner: GameObject));
-        shrinkTimer = Stopped(Timer.Register(BallShrinkDelay + BallShrinkTime, OnBallsGone, OnShrinkStep, owner: GameObject));
-        puddleTimer = Stopped(Timer.Register(PuddleGrowTime, null, OnPuddleStep, owner: GameObject));
-        if (lifeTime > 0) lifeTimer = Stopped(Timer.Delay(GameObject, lifeTime, Release));
+        flightTimer = EffectTimers.Stopped(Timer.Register(FlightTime, OnBallsLanded, OnFlightStep, owner: GameObject));
+        shrinkTimer = EffectTimers.Stopped(Timer.Register(BallShrinkDelay + BallShrinkTime, OnBallsGone, OnShrinkStep, owner: GameObject));
+        puddleTimer = EffectTimers.Stopped(Timer.Register(PuddleGrowTime, null, OnPuddleStep, owner: GameObject));
+        if (lifeTime > 0) lifeTimer = EffectTimers.Stopped(Timer.Delay(GameObject, lifeTime, Release));
         ballStarts = new Vector3[mudBalls.Count];
-
-        static Timer Stopped(Timer t) { t.Cancel(); return t; }
     }
 
     public void OnInitialize(CarController value)
