@@ -43,7 +43,7 @@ public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
 /// owner (or the component) is destroyed, and it is held, not stopped, while the owner is inactive
 /// or the component disabled; its game-time waits do not count down meanwhile.
 /// </summary>
-public sealed class Routine
+public sealed class Routine : IFrameRunner
 {
     private readonly Stack<IEnumerator> stack = new();
     internal double WaitLeft;
@@ -52,6 +52,10 @@ public sealed class Routine
     internal object? WaitTarget;
     internal int LastStepFrame;
     internal bool InSystem;
+
+    bool IFrameRunner.InSystem { get => InSystem; set => InSystem = value; }
+    bool IFrameRunner.Tick() => Tick();
+    bool IFrameRunner.RestartedDuringTick => false;
 
     internal Routine(GameObject owner, Component? component, IEnumerator body)
     {
@@ -213,34 +217,21 @@ public static class Routines
 /// <summary>Advances routines once per frame, after the per-frame callbacks and timers.</summary>
 public sealed class RoutineSystem : WorldSystem
 {
-    private readonly List<Routine> running = new();
+    private readonly RunningList<Routine> running = new();
 
     public override int Order => -10;
     public int RunningCount => running.Count;
 
-    internal void Add(Routine r)
-    {
-        if (r.InSystem) return;
-        r.InSystem = true;
-        running.Add(r);
-    }
+    internal void Add(Routine r) => running.Add(r);
 
-    public override void Update()
-    {
-        var n = running.Count;
-        var write = 0;
-        for (var i = 0; i < running.Count; i++)
-        {
-            var r = running[i];
-            if (i >= n || r.Tick()) running[write++] = r;
-            else r.InSystem = false;
-        }
-        running.RemoveRange(write, running.Count - write);
-    }
+    public override void Update() => running.TickAll();
 
     internal void StopWhere(GameObject owner, Component? component)
     {
-        foreach (var r in running)
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
             if (r.Owner == owner && (component == null || r.Component == component)) r.Stop();
+        }
     }
 }

@@ -8,7 +8,7 @@ namespace Engine;
 /// A completed or cancelled timer can be restarted: it runs again from zero with the same
 /// duration and callbacks, so game code keeps one timer per effect.
 /// </summary>
-public sealed class Timer
+public sealed class Timer : IFrameRunner
 {
     private readonly Action? onComplete;
     private readonly Action<float>? onUpdate;
@@ -18,6 +18,10 @@ public sealed class Timer
     private int loopsDone;
     internal int RegisteredFrame;
     internal bool InSystem;
+
+    bool IFrameRunner.InSystem { get => InSystem; set => InSystem = value; }
+    bool IFrameRunner.Tick() => Tick();
+    bool IFrameRunner.RestartedDuringTick => !IsDone && RegisteredFrame == Time.FrameCount;
 
     private Timer(float duration, Action? onComplete, Action<float>? onUpdate, int loopCount, Func<bool>? until,
         TimerClock clock, GameObject? owner)
@@ -197,7 +201,7 @@ public enum TimerClock
 /// <summary>Runs the world's timers once per frame, after the per-frame callbacks.</summary>
 public sealed class TimerSystem : WorldSystem
 {
-    private readonly List<Timer> running = new();
+    private readonly RunningList<Timer> running = new();
 
     public override int Order => -20;
     public int RunningCount => running.Count;
@@ -205,27 +209,11 @@ public sealed class TimerSystem : WorldSystem
     internal void Add(Timer t)
     {
         t.RegisteredFrame = Time.FrameCount;
-        if (t.InSystem) return;
-        t.InSystem = true;
         running.Add(t);
     }
 
-    public override void Update()
-    {
-        // Timers added by callbacks join the end of the list and wait for the next frame.
-        var n = running.Count;
-        var write = 0;
-        for (var i = 0; i < running.Count; i++)
-        {
-            var t = running[i];
-            var keep = i >= n || t.Tick();
-            // A timer restarted inside its own completion is running again.
-            if (!keep && !t.IsDone && t.RegisteredFrame == Time.FrameCount) keep = true;
-            if (keep) running[write++] = t;
-            else t.InSystem = false;
-        }
-        running.RemoveRange(write, running.Count - write);
-    }
+    // Timers added by callbacks wait for the next frame; one restarted in its own completion keeps running.
+    public override void Update() => running.TickAll();
 
     internal void ForOwner(GameObject owner, Action<Timer> action)
     {

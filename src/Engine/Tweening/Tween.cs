@@ -26,7 +26,7 @@ internal enum TweenTarget
 /// The last step sets the end value exactly and the completion runs once.
 /// Configure with the fluent setters right after creation: <c>Tween.Move(t, p, 0.3f).SetEase(Ease.OutQuad)</c>.
 /// </summary>
-public sealed class Tween
+public sealed class Tween : IFrameRunner
 {
     private readonly TweenTarget target;
     private readonly Transform? transform;
@@ -47,6 +47,10 @@ public sealed class Tween
     private int plays = 1;
     internal int RegisteredFrame;
     internal bool InSystem;
+
+    bool IFrameRunner.InSystem { get => InSystem; set => InSystem = value; }
+    bool IFrameRunner.Tick() => Tick();
+    bool IFrameRunner.RestartedDuringTick => false;
 
     private Tween(GameObject owner, TweenTarget target, float duration, Transform? transform)
     {
@@ -312,31 +316,18 @@ public sealed class Tween
 /// <summary>Runs the world's tweens once per frame, after the per-frame callbacks, timers and routines.</summary>
 public sealed class TweenSystem : WorldSystem
 {
-    private readonly List<Tween> running = new();
+    private readonly RunningList<Tween> running = new();
 
     public int RunningCount => running.Count;
 
     internal void Add(Tween t)
     {
         t.RegisteredFrame = Time.FrameCount;
-        if (t.InSystem) return;
-        t.InSystem = true;
         running.Add(t);
     }
 
-    public override void Update()
-    {
-        // Tweens created by callbacks join the end and start on the next frame.
-        var n = running.Count;
-        var write = 0;
-        for (var i = 0; i < running.Count; i++)
-        {
-            var t = running[i];
-            if (i >= n || t.Tick()) running[write++] = t;
-            else t.InSystem = false;
-        }
-        running.RemoveRange(write, running.Count - write);
-    }
+    // Tweens created by callbacks join the end and start on the next frame.
+    public override void Update() => running.TickAll();
 
     internal void ForOwner(GameObject owner, Action<Tween> action)
     {
