@@ -96,6 +96,23 @@ public sealed class LoadingChainTests : ShellTestBase
     }
 
     [Fact]
+    public void ALongFailureMessage_FitsBetweenThePercentageAndTheFooter()
+    {
+        AppConstants.URL_AUTH = AppConstants.URL_API = AppConstants.URL_API_FRASMON = AppConstants.URL_MASTER = "http://127.0.0.1:9/api/v1";
+        StartLoading();
+        Assert.True(PumpUntil(() => MessageText().Length > 0, 20), "no failure message");
+        var ui = Ui;
+        // The connection error as the server client words it: long enough to wrap.
+        ui._message!.Text = "GameInfoService: ConnectionFailed: Cannot connect to destination host: Connection refused (127.0.0.1:5080) (status 0)";
+        var message = ui._message.RectTransform.GetScreenRect();
+        var footer = GameObject.Find("Footer")!.GetComponent<RectTransform>()!.GetScreenRect();
+        foreach (var other in new[] { ui._textLoading!.RectTransform.GetScreenRect(), ui._slideLoading!.RectTransform.GetScreenRect() })
+            Assert.True(message.Intersect(other).IsEmpty, $"message {message} covers {other}");
+        Assert.True(message.YMin >= footer.YMax - 0.5f, $"message {message} runs into the footer {footer}");
+        Assert.True(ui._message.Layout.Fits, "the message overflows its box");
+    }
+
+    [Fact]
     public void StoredUserWhoseRefreshFailsOnTheServer_IsKept_AndNoGuestIsMade()
     {
         AddAccount();

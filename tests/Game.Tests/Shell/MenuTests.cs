@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Extensions;
 using Engine;
+using Engine.UI;
 using Game.Account;
 using Game.Scenes;
 using Vintrel.Gameplay.Dravik;
@@ -82,6 +83,19 @@ public sealed class MenuTests : ShellTestBase
         Assert.Equal("MenuAvatarUI", Row.avatarUI.GameObject.Name);
         Assert.Equal("mealea", Row.avatarUI.displayName!.Text);
         Assert.Equal("1234", AccountManagerCtrl.Instance!.textDiamonds[0]!.Text);
+    }
+
+    [Fact]
+    public void SignedInUser_TheAvatarEndsLeftOfTheLogoBadge()
+    {
+        AddAccount("mealea");
+        SignIn("mealea");
+        OpenMenu();
+        Host.StepSeconds(0.7f);
+        Assert.True(Row.avatarUI!.IsActive);
+        var avatar = Row.avatarUI.container!.GetComponent<RectTransform>()!.GetScreenRect();
+        var badge = GameObject.FindObjectOfType<LogoCtrl>()!.Transform.Find("Badge")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(avatar.Intersect(badge).IsEmpty, $"avatar {avatar} under the badge {badge}");
     }
 
     [Theory]

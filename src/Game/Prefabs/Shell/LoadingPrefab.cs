@@ -17,6 +17,10 @@ public static class LoadingPrefab
     /// <summary>Orthographic half-height of the loading camera.</summary>
     public const float CameraSize = 5f;
 
+    /// <summary>Lowest canvas unit of the failure message: the top of the footer.</summary>
+    public const float MessageBottom = 240f;
+    public const float MessageHeight = 126f;
+
     public sealed record Parts(LoadingCtrl Loading, UILoadingCtrl Ui, PopUpTransition Transition);
 
     public static Parts Build()
@@ -51,7 +55,7 @@ public static class LoadingPrefab
         var background = canvas.GameObject.AddComponent<BackgroundUI>();
         background._footerImage = footer;
 
-        var title = ShellUi.Text(root, LanguageManager.GetString(LanguageKey.Loading), 64, ShellArt.Cream, new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(900, 100), true, "Title");
+        var title = ShellUi.Text(root, LanguageManager.GetString(LanguageKey.Loading), 64, ShellArt.Cream, new Vector2(0.5f, 0f), new Vector2(0, 600), new Vector2(900, 100), true, "Title");
         var gameUi = title.GameObject;
         gameUi.SetActive(false);
 
@@ -59,15 +63,18 @@ public static class LoadingPrefab
         mark.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 750), new Vector2(10, 10));
 
         var slider = UIFactory.CreateSlider(root, 0, 1, 0, "SlideLoading");
-        slider.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 470), new Vector2(820, 84));
+        slider.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 505), new Vector2(820, 84));
         slider.Interactable = false;
         StyleBar(slider);
         var sliderGroup = slider.GameObject.AddComponent<CanvasGroup>();
         var percent = ShellUi.Text(slider.Transform, "0%", 46, ShellArt.Cream, new Vector2(0.5f, 0f), new Vector2(0, -60), new Vector2(400, 70), true, "TextLoading");
 
-        var message = ShellUi.Text(root, "", 42, ShellArt.Cream, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(960, 170), false, "Message");
+        // Between the percentage and the footer's stripe; a long server text shrinks to stay there.
+        var message = ShellUi.Text(root, "", 42, ShellArt.Cream, new Vector2(0.5f, 0f), new Vector2(0, MessageBottom + MessageHeight / 2), new Vector2(960, MessageHeight), false, "Message");
         message.WordWrap = true;
         message.RichText = false;
+        message.BestFit = true;
+        message.MinSize = 26;
         message.GameObject.SetActive(false);
 
         var retry = ShellUi.IconButton(root, ShellArt.RetryIcon(), ShellArt.Orange, new Vector2(0.5f, 0f), new Vector2(0, 120), 150, "Retry");

@@ -15,6 +15,7 @@ public static class MenuPrefab
 {
     public static readonly Color PlayColor = new(0.15f, 0.72f, 0.35f);
     public static readonly Color LoginColor = new(0.16f, 0.45f, 0.92f);
+    public const float AvatarWidth = 360f;
 
     public sealed record Parts(UIMenuCtrl Menu, UIButtonCtrl Buttons, MainMenuController Controller, GameObject Home,
         PopUpTransition Transition, DialogPrefabs.Parts Dialogs);
@@ -44,19 +45,22 @@ public static class MenuPrefab
         logo.contain = logoRoot.GameObject;
 
         // Signed-in user: the avatar with name and gems, and the star count.
-        var avatarRoot = UIFactory.CreateObject("Avatar", home.Transform, new Vector2(420, 150));
-        avatarRoot.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30, -200), new Vector2(420, 150));
-        var avatarContainer = UIFactory.CreateImage(avatarRoot.Transform, new Vector2(420, 150), new Color(0.05f, 0.07f, 0.15f, 0.72f), ShellArt.SpriteOf(ShellArt.ButtonFace()), "Container");
+        // Narrow enough to end left of the logo's badge on the same height.
+        var avatarRoot = UIFactory.CreateObject("Avatar", home.Transform, new Vector2(AvatarWidth, 150));
+        avatarRoot.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30, -200), new Vector2(AvatarWidth, 150));
+        var avatarContainer = UIFactory.CreateImage(avatarRoot.Transform, new Vector2(AvatarWidth, 150), new Color(0.05f, 0.07f, 0.15f, 0.72f), ShellArt.SpriteOf(ShellArt.ButtonFace()), "Container");
         avatarContainer.RectTransform.Stretch();
         avatarContainer.RaycastTarget = false;
         var face = ShellUi.Picture(avatarContainer.Transform, ShellArt.Disc(), new Vector2(0f, 0.5f), new Vector2(75, 0), new Vector2(110, 110), ShellArt.Orange, "Picture");
         ShellUi.Picture(face.Transform, ShellArt.PersonIcon(), new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(64, 64), Color.White, "Person");
-        var name = ShellUi.Text(avatarContainer.Transform, "", 40, ShellArt.Cream, new Vector2(0f, 0.5f), new Vector2(285, 26), new Vector2(260, 60), true, "Name");
+        var name = ShellUi.Text(avatarContainer.Transform, "", 40, ShellArt.Cream, new Vector2(0f, 0.5f), new Vector2(250, 26), new Vector2(200, 60), true, "Name");
         name.Alignment = TextAnchor.MiddleLeft;
         name.BestFit = true;
         name.MinSize = 24;
-        var gems = ShellUi.Text(avatarContainer.Transform, "0", 36, new Color(0.55f, 0.9f, 1f), new Vector2(0f, 0.5f), new Vector2(285, -30), new Vector2(260, 54), true, "Gems");
+        var gems = ShellUi.Text(avatarContainer.Transform, "0", 36, new Color(0.55f, 0.9f, 1f), new Vector2(0f, 0.5f), new Vector2(250, -30), new Vector2(200, 54), true, "Gems");
         gems.Alignment = TextAnchor.MiddleLeft;
+        gems.BestFit = true;
+        gems.MinSize = 24;
         var avatar = avatarRoot.GameObject.AddComponent<AvatarUI>();
         avatar.container = avatarContainer.GameObject;
         avatar.avatar = face;
