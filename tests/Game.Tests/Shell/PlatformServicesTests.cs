@@ -31,7 +31,10 @@ public sealed class PlatformServicesTests : ShellTestBase
     public void Splash_builds_one_surviving_holder_that_subscribes_push_and_reports_the_app_open()
     {
         Host.LoadScene(ShellScenes.Splash);
-        Host.StepFrames(10);
+        // The dependency check answers on the SDK's own thread: pump real time until push is set up.
+        var push = (LocalPushMessaging)Sdks.Push;
+        Assert.True(PumpUntil(() => push.Topics.Count > 0), "push messaging was not set up");
+        PumpFrames();
 
         var holders = World.Current.Objects.Where(o => o.Name == PlatformServicesPrefab.Name).ToList();
         var holder = Assert.Single(holders);
@@ -40,7 +43,7 @@ public sealed class PlatformServicesTests : ShellTestBase
         Assert.Same(FCMPushNotification.Instance, holder.GetComponent<FCMPushNotification>());
         Assert.Same(FirebaseAnalyticsManager.Instance, holder.GetComponent<FirebaseAnalyticsManager>());
         Assert.Same(FacebookManager.Instance, holder.GetComponent<FacebookManager>());
-        Assert.Equal(["Zelbrook"], ((LocalPushMessaging)Sdks.Push).Topics);
+        Assert.Equal(["Zelbrook"], push.Topics);
         Assert.Contains(FileAnalytics.ReadAll(), e => e.TryGetProperty("event", out var ev) && ev.GetString() == "OPENAPP");
 
         // A later splash of the same run (or a scene load) keeps the one holder.
