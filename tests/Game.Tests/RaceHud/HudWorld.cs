@@ -18,7 +18,7 @@ internal static class HudWorld
     {
         RaceScene.ResetProcessState();
         MapController.ResetHistory();
-        RaceAdverts.Current = new RaceAdverts.NoAdverts();
+        RaceAdverts.Current = new NoAdverts();
         GameInfoService.ResetStatics();
         AdMissionsController.receivedCount = 0;
     }
@@ -77,5 +77,18 @@ internal sealed class ScriptedAdverts : IRaceAdverts
         Asked.Add("inter2");
         var answer = InterstitialShown ? onSuccess : onFail;
         Engine.Timer.DelayFrames(global::Core.Net.Ads.AdsManager.Instance.GameObject, 2, () => answer?.Invoke());
+    }
+}
+
+/// <summary>No advert network loaded: the win-game advert fails at once, the interstitial two frames later.</summary>
+internal sealed class NoAdverts : IRaceAdverts
+{
+    public void ShowAdsWinGame(Action? onSuccess, Action? onFail) => onFail?.Invoke();
+
+    public void ShowInterstitialAd2(Action? onSuccess, Action? onFail)
+    {
+        Log.Error("Interstitial ad is not ready yet.");
+        // The manager survives scene loads, so the answer still comes after a restart.
+        Engine.Timer.DelayFrames(global::Core.Net.Ads.AdsManager.Instance.GameObject, 2, () => onFail?.Invoke());
     }
 }

@@ -1,6 +1,4 @@
 using Core.Net.Ads;
-using Engine;
-using Timer = Engine.Timer;
 
 namespace Vintrel.Gameplay.Dravik;
 
@@ -27,18 +25,5 @@ public static class RaceAdverts
     {
         public void ShowAdsWinGame(Action? onSuccess, Action? onFail) => AdsManager.Instance.ShowAdsWinGame(onSuccess, onFail);
         public void ShowInterstitialAd2(Action? onSuccess, Action? onFail) => AdsManager.Instance.ShowInterstitialAd2(onSuccess, onFail);
-    }
-
-    /// <summary>No advert network loaded: the win-game advert fails at once, the interstitial two frames later.</summary>
-    public sealed class NoAdverts : IRaceAdverts
-    {
-        public void ShowAdsWinGame(Action? onSuccess, Action? onFail) => onFail?.Invoke();
-
-        public void ShowInterstitialAd2(Action? onSuccess, Action? onFail)
-        {
-            Log.Error("Interstitial ad is not ready yet.");
-            // The manager survives scene loads, so the answer still comes after a restart.
-            Timer.DelayFrames(AdsManager.Instance.GameObject, 2, () => onFail?.Invoke());
-        }
     }
 }
