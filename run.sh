@@ -25,8 +25,8 @@ if ! dotnet build "$ROOT/src/App/App.csproj" -c Release --no-restore -v q -nolog
 fi
 rm -f "$BUILD_LOG"
 if [ -n "$LOCAL_BACKEND" ]; then
-    dotnet build "$ROOT/tests/TestBackend/TestBackend.csproj" -c Release --no-restore -v q -nologo >/dev/null || { dravik_log "backend build failed"; exit 1; }
-    dotnet "$ROOT/tests/TestBackend/bin/Release/net10.0/linux-x64/TestBackend.dll" --urls "$LOCAL_BACKEND" >/dev/null 2>&1 &
+    dotnet build "$ROOT/src/LocalServer/LocalServer.csproj" -c Release --no-restore -v q -nologo >/dev/null || { dravik_log "backend build failed"; exit 1; }
+    dotnet "$ROOT/src/LocalServer/bin/Release/net10.0/linux-x64/LocalServer.dll" --urls "$LOCAL_BACKEND" >/dev/null 2>&1 &
     BACKEND_PID=$!
     for _ in $(seq 1 50); do
         (exec 3<>/dev/tcp/127.0.0.1/5080) 2>/dev/null && break

@@ -4,7 +4,7 @@ using Core.Net;
 using Core.Net.Services;
 using Engine;
 using Game.Tests.Core;
-using TestBackend;
+using LocalServer;
 
 namespace Game.Tests.Backend;
 
@@ -15,7 +15,7 @@ namespace Game.Tests.Backend;
 public abstract class BackendTestBase : IDisposable
 {
     protected readonly CoreTestEnvironment Env = new();
-    protected readonly TestBackendServer Server = new();
+    protected readonly GameServer Server = new();
     protected readonly HeadlessHost Host = new(seed: 1);
 
     protected BackendTestBase()

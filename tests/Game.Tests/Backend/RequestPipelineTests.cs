@@ -4,7 +4,7 @@ using Core.Constants;
 using Core.Net;
 using Core.Net.Services;
 using Engine;
-using TestBackend;
+using LocalServer;
 using Xunit;
 
 namespace Game.Tests.Backend;

@@ -4,7 +4,7 @@ using Core.Net;
 using Core.Net.Services;
 using Game.Tests.Backend;
 using Game.Tests.Services;
-using TestBackend;
+using LocalServer;
 using Xunit;
 
 namespace Game.Tests.Platform;

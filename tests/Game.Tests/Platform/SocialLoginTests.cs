@@ -61,7 +61,7 @@ public class SocialLoginTests : ServicesTestBase
         Assert.Equal(["public_profile"], Assert.Single(Sdk.Logins));
         Assert.Equal(["/me"], Sdk.ApiCalls);
         var login = Assert.Single(Server.Requests.For("users/fb-login"));
-        Assert.Equal(("POST", TestBackend.ServerKind.Game), (login.Method, login.Server!.Value));
+        Assert.Equal(("POST", LocalServer.ServerKind.Game), (login.Method, login.Server!.Value));
         Assert.Equal("{\"accountId\":\"10203040\",\"fullName\":\"Sok Dara\",\"accessToken\":\"" + Token + "\"}", login.Body);
         var info = Assert.Single(Server.Requests.For("users/info"));
         Assert.True(Server.Requests.Entries.ToList().IndexOf(login) < Server.Requests.Entries.ToList().IndexOf(info));
@@ -129,8 +129,8 @@ public class SocialLoginTests : ServicesTestBase
     [InlineData("HttpStatus", null)]
     public void A_refused_login_shows_its_message_on_the_login_form(string fault, string? expectedMessage)
     {
-        if (fault == "ErrorEnvelope") Server.Faults.Set("users/fb-login", TestBackend.Fault.ErrorEnvelope("Invalid social network login", 401));
-        else Server.Faults.Set("users/fb-login", TestBackend.Fault.HttpStatus(500));
+        if (fault == "ErrorEnvelope") Server.Faults.Set("users/fb-login", LocalServer.Fault.ErrorEnvelope("Invalid social network login", 401));
+        else Server.Faults.Set("users/fb-login", LocalServer.Fault.HttpStatus(500));
         Manager().Facebook_LogIn();
         Assert.True(PumpUntil(() => screens.Events.Count == 2), "no answer reached the screens");
         Assert.Equal("hide", screens.Events[0]);

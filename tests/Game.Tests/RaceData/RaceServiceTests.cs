@@ -3,7 +3,7 @@ using Core.Net;
 using Core.Net.Services;
 using Game.Tests.Backend;
 using Game.Tests.Services;
-using TestBackend;
+using LocalServer;
 using Vintrel.Gameplay.Dravik;
 using Xunit;
 using AppConstants = Core.Constants.Constants;
@@ -85,7 +85,7 @@ public class RaceServiceTests : ServicesTestBase
         Assert.Equal("Not enough coin", poor.Failure);
     }
 
-    private static int RaceData_Price(int item) => TestBackend.Endpoints.RaceData.Price(TestBackend.Endpoints.RaceData.UsersConfig()["Booterss"], item);
+    private static int RaceData_Price(int item) => LocalServer.Endpoints.RaceData.Price(LocalServer.Endpoints.RaceData.UsersConfig()["Booterss"], item);
 
     [Theory]
     [InlineData(1, 1, 1, new[] { 1, 1, 1, 3 })]

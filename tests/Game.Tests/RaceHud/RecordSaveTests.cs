@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Core.Net.Services;
 using Game.Tests.Services;
-using TestBackend;
+using LocalServer;
 using Vintrel.Gameplay.Dravik;
 using Xunit;
 

@@ -5,7 +5,7 @@ using Core.Net;
 using Core.Net.Services;
 using Engine;
 using Game.Tests.Backend;
-using TestBackend;
+using LocalServer;
 using Vintrel.Gameplay.Dravik;
 using Xunit;
 using AppConstants = Core.Constants.Constants;

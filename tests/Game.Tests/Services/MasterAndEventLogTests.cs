@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Core.Net.Services;
 using Core.Storage;
 using Engine;
-using TestBackend;
+using LocalServer;
 using Xunit;
 using AppConstants = Core.Constants.Constants;
 

@@ -4,7 +4,7 @@ using Core.Net.Facebook;
 using Core.Net.Services;
 using Core.Setting;
 using Core.Storage;
-using TestBackend;
+using LocalServer;
 using Vintrel.Gameplay.Dravik;
 using Xunit;
 using AppConstants = Core.Constants.Constants;

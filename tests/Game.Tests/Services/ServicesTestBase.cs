@@ -6,7 +6,7 @@ using Core.Storage;
 using Engine;
 using Game.Music.Frasmon;
 using Game.Tests.Backend;
-using TestBackend;
+using LocalServer;
 using Vintrel.Gameplay.Dravik;
 using Xunit;
 using AppConstants = Core.Constants.Constants;
@@ -86,7 +86,7 @@ public abstract class ServicesTestBase : BackendTestBase
     }
 
     /// <summary>A named account on the backend.</summary>
-    protected TestBackend.Account AddAccount(string username = "rider", string password = "S3cret-pass!") =>
+    protected LocalServer.Account AddAccount(string username = "rider", string password = "S3cret-pass!") =>
         Server.State.AddAccount(username, password, 0, username + "@example.org");
 
     /// <summary>Signs in through the service; asserts success.</summary>

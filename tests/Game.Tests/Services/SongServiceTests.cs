@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Core.Net.Services;
 using Core.Storage;
 using Game.Music.Frasmon;
-using TestBackend;
+using LocalServer;
 using Vintrel.Gameplay.Dravik;
 using Xunit;
 

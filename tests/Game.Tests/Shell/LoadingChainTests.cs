@@ -4,7 +4,7 @@ using Engine;
 using Engine.Device;
 using Engine.UI;
 using Game.Scenes;
-using TestBackend;
+using LocalServer;
 using Vintrel.Gameplay.Dravik;
 using Xunit;
 using AppConstants = Core.Constants.Constants;

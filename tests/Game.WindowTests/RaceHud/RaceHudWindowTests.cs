@@ -8,7 +8,7 @@ using Engine.Desktop;
 using Engine.UI;
 using Game.Scenes;
 using Game.WindowTests.Host;
-using TestBackend;
+using LocalServer;
 using Vintrel.Gameplay.Dravik;
 using Xunit;
 using Xunit.Abstractions;
@@ -21,7 +21,7 @@ public sealed class RaceHudWindowTests(WindowFixture window, ITestOutputHelper o
 {
     private const float Frame = 1f / 30f;
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dravik-hud-" + Guid.NewGuid().ToString("N")[..8]);
-    private readonly TestBackendServer server = new();
+    private readonly GameServer server = new();
 
     public void Dispose()
     {

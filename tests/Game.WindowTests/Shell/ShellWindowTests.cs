@@ -7,7 +7,7 @@ using Engine.Desktop;
 using Engine.Device;
 using Game.Scenes;
 using Game.WindowTests.Host;
-using TestBackend;
+using LocalServer;
 using Vintrel.Gameplay.Dravik;
 using Xunit;
 using Xunit.Abstractions;
@@ -24,7 +24,7 @@ public sealed class ShellWindowTests : IDisposable
 {
     private readonly WindowFixture window;
     private readonly ITestOutputHelper output;
-    private readonly TestBackendServer server = new();
+    private readonly GameServer server = new();
     private readonly CanvasDrawer drawer;
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dravik-shellwin-" + Guid.NewGuid().ToString("N")[..8]);
 

@@ -1,4 +1,4 @@
-namespace TestBackend;
+namespace LocalServer;
 
 /// <summary>
 /// Registers an endpoint on its server: it answers under "/api/v1/{path}" and under the server's

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace TestBackend.Endpoints;
+namespace LocalServer.Endpoints;
 
 /// <summary>Endpoints for checking the request pipeline itself: one echo per server.</summary>
 public static class Diagnostics

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace TestBackend.Endpoints;
+namespace LocalServer.Endpoints;
 
 /// <summary>Reading request bodies and members the way a lenient server does.</summary>
 internal static class Json

@@ -1,4 +1,4 @@
-namespace TestBackend;
+namespace LocalServer;
 
 /// <summary>One request as it arrived.</summary>
 public sealed record LoggedRequest(

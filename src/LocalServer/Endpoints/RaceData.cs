@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 
-namespace TestBackend.Endpoints;
+namespace LocalServer.Endpoints;
 
 /// <summary>The race configuration the backend serves: boosters, cars, upgrades, bot types, intro levels, bot levels.</summary>
 public static class RaceData

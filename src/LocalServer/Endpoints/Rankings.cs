@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace TestBackend.Endpoints;
+namespace LocalServer.Endpoints;
 
 /// <summary>The ranking of every named, guest and social account by stars, and level reports.</summary>
 public static class Rankings

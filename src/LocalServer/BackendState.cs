@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 
-namespace TestBackend;
+namespace LocalServer;
 
 /// <summary>
 /// The backend's in-memory data. Each endpoint area keeps its own part here (add a partial file

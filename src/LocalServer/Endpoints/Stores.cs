@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace TestBackend.Endpoints;
+namespace LocalServer.Endpoints;
 
 /// <summary>The item store and character purchases, paid in gems (the account's coins).</summary>
 public static class Stores

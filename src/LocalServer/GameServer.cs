@@ -3,14 +3,14 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
 
-namespace TestBackend;
+namespace LocalServer;
 
 /// <summary>
-/// The loopback backend. In tests: <c>using var server = new TestBackendServer(); var url = server.Start();</c>
+/// The loopback backend. In tests: <c>using var server = new GameServer(); var url = server.Start();</c>
 /// then point the game at <c>url</c> (each base is url + "/api/v1"). It records every request in
 /// <see cref="Requests"/>, keeps its data in <see cref="State"/> and obeys <see cref="Faults"/>.
 /// </summary>
-public sealed class TestBackendServer : IDisposable
+public sealed class GameServer : IDisposable
 {
     /// <summary>Every endpoint area, in registration order. A new area adds its Map here.</summary>
     private static readonly Action<BackendRoutes>[] areas =
@@ -59,10 +59,10 @@ public sealed class TestBackendServer : IDisposable
         app = null;
     }
 
-    /// <summary>By hand: dotnet run --project tests/TestBackend -- --urls http://127.0.0.1:5080</summary>
+    /// <summary>By hand: dotnet run --project src/LocalServer -- --urls http://127.0.0.1:5080</summary>
     public static void RunStandalone(string[] args)
     {
-        var server = new TestBackendServer();
+        var server = new GameServer();
         var standalone = server.Build(args, quiet: false);
         if (!args.Any(a => a.StartsWith("--urls", StringComparison.Ordinal)))
             standalone.Urls.Add("http://127.0.0.1:5080");

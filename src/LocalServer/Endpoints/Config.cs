@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace TestBackend.Endpoints;
+namespace LocalServer.Endpoints;
 
 /// <summary>Remote game configuration, master metadata and the event log.</summary>
 public static class Config

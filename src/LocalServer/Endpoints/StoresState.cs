@@ -1,4 +1,4 @@
-namespace TestBackend;
+namespace LocalServer;
 
 /// <summary>One item of the store (or one character) with its gem price.</summary>
 public sealed record StoreItem(int Id, string Name, int Price, int IdCategory);

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace TestBackend.Endpoints;
+namespace LocalServer.Endpoints;
 
 /// <summary>
 /// The race service: configuration, the user's bots, the bot-level table and the purchases,

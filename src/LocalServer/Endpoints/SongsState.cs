@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 
-namespace TestBackend;
+namespace LocalServer;
 
-using TestBackend.Endpoints;
+using LocalServer.Endpoints;
 
 public sealed partial class BackendState
 {

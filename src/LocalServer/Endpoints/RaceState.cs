@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
 
-namespace TestBackend;
+namespace LocalServer;
 
-using TestBackend.Endpoints;
+using LocalServer.Endpoints;
 
 public sealed partial class BackendState
 {

@@ -1,4 +1,4 @@
-namespace TestBackend;
+namespace LocalServer;
 
 /// <summary>
 /// The three backend servers. Every endpoint answers under "/api/v1/..." (one address for all, as

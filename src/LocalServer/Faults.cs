@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace TestBackend;
+namespace LocalServer;
 
 /// <summary>
 /// What to do instead of (or before) the real answer of one path: wait, answer with a status code

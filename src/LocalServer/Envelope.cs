@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace TestBackend;
+namespace LocalServer;
 
 /// <summary>The backend's answer envelope: {"statusCode", "message", "isError", "data"}.</summary>
 public static class Envelope

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace TestBackend;
+namespace LocalServer;
 
 /// <summary>One player account with its race progress.</summary>
 public sealed class Account

@@ -3,7 +3,7 @@ using System.IO.Pipelines;
 using System.Text;
 using Microsoft.AspNetCore.Connections;
 
-namespace TestBackend;
+namespace LocalServer;
 
 /// <summary>
 /// Keeps the request headers of each HTTP/1.1 connection in the order they were sent (the server's

@@ -1,17 +1,17 @@
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
-using TestBackend;
+using LocalServer;
 using Xunit;
 
 namespace Game.Tests.Backend;
 
-public class TestBackendTests : IDisposable
+public class LocalServerTests : IDisposable
 {
-    private readonly TestBackendServer server = new();
+    private readonly GameServer server = new();
     private readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(10) };
 
-    public TestBackendTests() => server.Start();
+    public LocalServerTests() => server.Start();
 
     public void Dispose()
     {

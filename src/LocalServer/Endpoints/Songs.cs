@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 
-namespace TestBackend.Endpoints;
+namespace LocalServer.Endpoints;
 
 /// <summary>The song catalogue, purchases, paid continues, star ranking and the race records.</summary>
 public static class Songs
