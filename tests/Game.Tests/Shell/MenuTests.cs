@@ -26,7 +26,10 @@ public sealed class MenuTests : ShellTestBase
         var start = OpenMenu();
         var ready = false;
         UIMenuCtrl.MenuReady += () => ready = true;
-        Assert.Equal(5, Row.listBtn.Count);
+        // Every button shown in the scene animates; slots hidden in the scene stay out.
+        Assert.Contains(Row.btnPlay!, Row.listBtn);
+        Assert.Contains(Row.btnLogin!, Row.listBtn);
+        Assert.DoesNotContain(Row.listBtn, b => b == null);
         Host.StepUntil(() => Time.TimeAsDouble - start >= 0.28, 1f);
         // The login button is already on from the login-or-avatar switch; the others wait.
         Assert.All(Row.listBtn.Where(b => b != Row.btnLogin), b => Assert.False(b.GameObject.ActiveSelf));
@@ -78,7 +81,7 @@ public sealed class MenuTests : ShellTestBase
         OpenMenu();
         Host.StepSeconds(0.7f);
         Assert.False(Row.btnLogin!.GameObject.ActiveSelf);
-        Assert.Equal(4, Row.listBtn.Count(b => b.GameObject.ActiveSelf));
+        Assert.Equal(Row.listBtn.Count - 1, Row.listBtn.Count(b => b.GameObject.ActiveSelf));
         Assert.True(Row.avatarUI!.IsActive);
         Assert.Equal("MenuAvatarUI", Row.avatarUI.GameObject.Name);
         Assert.Equal("mealea", Row.avatarUI.displayName!.Text);

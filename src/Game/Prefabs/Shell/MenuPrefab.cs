@@ -84,12 +84,25 @@ public static class MenuPrefab
         var btnChar = ShellUi.IconButton(buttonsGo.Transform, ShellArt.PersonIcon(), new Color(0.62f, 0.36f, 0.9f), new Vector2(0.5f, 0f), new Vector2(350, 560), 150, "BtnChar");
         var btnSetting = ShellUi.IconButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.35f, 0.4f, 0.55f), new Vector2(1f, 1f), new Vector2(-100, -275), 130, "BtnSetting");
 
+        // Meta-game entries in two side columns, clear of the logo, the avatar plate and Play.
+        // A slot built with shown: false stays out of the menu until its screen exists.
+        var btnStore = MetaButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.2f, 0.7f, 0.95f), left: true, slot: 0, "BtnStore", shown: false);
+        var btnGarage = MetaButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.95f, 0.35f, 0.3f), left: true, slot: 1, "BtnGarage", shown: false);
+        var btnMissions = MetaButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.98f, 0.75f, 0.2f), left: true, slot: 2, "BtnMissions", shown: false);
+        var btnSongs = MetaButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.85f, 0.3f, 0.75f), left: false, slot: 1, "BtnSongs", shown: false);
+        var btnTracing = MetaButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.3f, 0.8f, 0.45f), left: false, slot: 2, "BtnTracing", shown: false);
+
         var row = buttonsGo.GameObject.AddComponent<UIButtonCtrl>();
         row.btnLogin = btnLogin;
         row.btnSetting = btnSetting;
         row.btnLeaderBoad = btnLeader;
         row.btnChar = btnChar;
         row.btnPlay = btnPlay;
+        row.btnStore = btnStore;
+        row.btnGarage = btnGarage;
+        row.btnMissions = btnMissions;
+        row.btnSongs = btnSongs;
+        row.btnTracing = btnTracing;
         row.avatarUI = avatar;
 
         var menuGo = new GameObject("UIMenu", root);
@@ -104,6 +117,11 @@ public static class MenuPrefab
         btnSetting.OnClick.AddListener(row.OnBtnSetting);
         btnLeader.OnClick.AddListener(row.OnBtnLeaderBoad);
         btnChar.OnClick.AddListener(row.OnBtnChar);
+        btnStore.OnClick.AddListener(row.OnBtnStore);
+        btnGarage.OnClick.AddListener(row.OnBtnGarage);
+        btnMissions.OnClick.AddListener(row.OnBtnMissions);
+        btnSongs.OnClick.AddListener(row.OnBtnSongs);
+        btnTracing.OnClick.AddListener(row.OnBtnTracing);
         btnPlay.OnClick.AddListener(row.PlayButtonSound);
         btnPlay.OnClick.AddListener(() =>
         {
@@ -118,5 +136,19 @@ public static class MenuPrefab
         var dialogs = DialogPrefabs.Build(30);
         var transition = TransitionPrefab.Build(40);
         return new Parts(menu, row, controller, home.GameObject, transition, dialogs);
+    }
+
+    public const float MetaButtonSize = 130f;
+
+    /// <summary>Centre height of a side-column slot, from the top edge (reference units).</summary>
+    public static float MetaSlotY(int slot) => -470f - slot * 170f;
+
+    /// <summary>A round side-column button; hidden in the scene unless <paramref name="shown"/>.</summary>
+    private static Button MetaButton(Transform parent, Engine.Rendering.Texture2D icon, Color tint, bool left, int slot, string name, bool shown)
+    {
+        var anchor = new Vector2(left ? 0f : 1f, 1f);
+        var button = ShellUi.IconButton(parent, icon, tint, anchor, new Vector2(left ? 100f : -100f, MetaSlotY(slot)), MetaButtonSize, name);
+        button.GameObject.SetActive(shown);
+        return button;
     }
 }

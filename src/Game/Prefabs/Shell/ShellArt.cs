@@ -5,7 +5,7 @@ using Engine.Rendering;
 namespace Game.Prefabs.Shell;
 
 /// <summary>The shell's pictures, drawn once per run: logo badge, loading backdrop and car, footer, transition, buttons, icons.</summary>
-public static class ShellArt
+public static partial class ShellArt
 {
     public static readonly Color Navy = new(0.06f, 0.08f, 0.16f);
     public static readonly Color Orange = new(1f, 0.50f, 0.12f);

@@ -15,13 +15,15 @@ namespace Game;
 public class UIButtonCtrl : Component
 {
     public Button? btnLogin, btnSetting, btnLeaderBoad, btnChar, btnPlay;
+    /// <summary>The meta-game entries of the side columns.</summary>
+    public Button? btnStore, btnGarage, btnMissions, btnSongs, btnTracing;
     public AvatarUI? avatarUI;
     public bool isLockBtn;
     public List<Button> listBtn = new();
 
     public override void Awake()
     {
-        foreach (var button in new[] { btnLogin, btnSetting, btnLeaderBoad, btnChar, btnPlay })
+        foreach (var button in new[] { btnLogin, btnSetting, btnLeaderBoad, btnChar, btnPlay, btnStore, btnGarage, btnMissions, btnSongs, btnTracing })
         {
             // Buttons switched off in the scene stay out of the animations for good.
             if (button == null || !button.GameObject.ActiveSelf) continue;
@@ -106,6 +108,36 @@ public class UIButtonCtrl : Component
 
     public void OnBtnChar()
     {
+    }
+
+    public void OnBtnStore()
+    {
+        if (isLockBtn) return;
+        PlayButtonSound();
+    }
+
+    public void OnBtnGarage()
+    {
+        if (isLockBtn) return;
+        PlayButtonSound();
+    }
+
+    public void OnBtnMissions()
+    {
+        if (isLockBtn) return;
+        PlayButtonSound();
+    }
+
+    public void OnBtnSongs()
+    {
+        if (isLockBtn) return;
+        PlayButtonSound();
+    }
+
+    public void OnBtnTracing()
+    {
+        if (isLockBtn) return;
+        PlayButtonSound();
     }
 
     public void OnBtnPlay()
