@@ -9,7 +9,7 @@ using LocalServer;
 namespace Game.Tests.Backend;
 
 /// <summary>
-/// A test backend on loopback, the game pointed at it (all four bases), a headless host pumping
+/// A fresh run (every registered static reset) with a test backend on loopback, the game pointed at it (all four bases), a headless host pumping
 /// the main thread, a fresh data folder with the test key, and a short request time-out.
 /// </summary>
 public abstract class BackendTestBase : IDisposable
@@ -21,14 +21,25 @@ public abstract class BackendTestBase : IDisposable
     protected BackendTestBase()
     {
         Server.Start();
+        FreshRun();
+    }
+
+    /// <summary>Every registered static as a new run has it, then the game pointed at the test backend.</summary>
+    protected void FreshRun()
+    {
+        RunState.ResetAll();
+        PointAtServer();
+    }
+
+    protected virtual void PointAtServer()
+    {
         BackendOptions.UseServer(Server.BaseUrl);
-        ManagerHeader.Reset();
         BaseService.TimeoutSeconds = 5;
     }
 
     public virtual void Dispose()
     {
-        BaseService.TimeoutSeconds = BaseService.timeout;
+        RunState.ResetAll();
         ManagerHeader.Reset();
         BackendOptions.Apply();
         Server.Dispose();

@@ -49,18 +49,10 @@ public static class RaceScene
         return DravikController.Instance!;
     }
 
+    /// <summary>A fresh run; the bots keep the cars they are given (no car changes between races).</summary>
     public static void ResetProcessState()
     {
-        DravikController.ResetStatics();
-        PlayerStats.ResetStatics();
-        PlayerCarController.currentPlayBeforeAds = 0;
-        DravikService.usersConfigCars = null;
-        DravikService.usersConfigUpgrades = null;
-        DravikService.usersConfigBots = null;
-        DravikService.usersIntLevels = null;
-        DravikService.usersBotsData = null;
-        DravikService.botsStats = null;
-        DravikService.userOwnCars = null;
+        RunState.ResetAll();
         DravikController.countingChangeCar1 = DravikController.countingChangeCar2 = 4;
         DravikController.countingChangeCar3 = DravikController.countingChangeCar4 = 4;
     }

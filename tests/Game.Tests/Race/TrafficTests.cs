@@ -13,11 +13,11 @@ public sealed class TrafficTests : IDisposable
 
     public TrafficTests()
     {
-        DravikController.ResetStatics();
+        RunState.ResetAll();
         host = new HeadlessHost(3) { FrameTime = 0.02f };
     }
 
-    public void Dispose() => DravikController.ResetStatics();
+    public void Dispose() => RunState.ResetAll();
 
     private static CarTunnel Tunnel(int cars, float min, float max, float halfLength = 30f)
     {

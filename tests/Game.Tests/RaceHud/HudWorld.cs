@@ -17,10 +17,7 @@ internal static class HudWorld
     public static void ResetProcess()
     {
         RaceScene.ResetProcessState();
-        MapController.ResetHistory();
         RaceAdverts.Current = new NoAdverts();
-        GameInfoService.ResetStatics();
-        AdMissionsController.receivedCount = 0;
     }
 
     public static RaceSceneBuilder.RaceWorld Load(HeadlessHost host, bool startButton = true, int laps = 3)

@@ -14,15 +14,11 @@ public sealed class RecordSaveTests : ServicesTestBase
 
     public RecordSaveTests()
     {
+        // A fresh run, then the backend addresses again.
         HudWorld.ResetProcess();
+        PointAtServer();
         (GameInfoService.prizeTop1, GameInfoService.prizeTop2, GameInfoService.prizeTop3, GameInfoService.prizeTop4, GameInfoService.prizeTop5) = (100, 80, 60, 40, 20);
         world = HudWorld.Load(Host);
-    }
-
-    public override void Dispose()
-    {
-        HudWorld.ResetProcess();
-        base.Dispose();
     }
 
     private PlayerCarController Player => (PlayerCarController)world.Cars[0];

@@ -245,7 +245,7 @@ public class AccountServiceTests : ServicesTestBase
         Assert.Equal([1, 2, 3, 4], bots.Select(b => (int)b!["botType"]!).Order());
 
         // An error answer marks it too, and leaves no user.
-        ResetServices();
+        FreshRun();
         Server.Faults.Set("auth/register-guest", Fault.ErrorEnvelope("Too many guests"));
         Assert.Equal("Too many guests", Run(cb => Users.RegisterGuest(cb)).Failure);
         Assert.True(MainMenuController.isNewRegister);

@@ -1,3 +1,4 @@
+using Engine;
 using System.Text.Json.Nodes;
 using Core.Net.Ads;
 using Core.Net.Facebook;
@@ -46,7 +47,7 @@ public class RemoteConfigTests : ServicesTestBase
     [Fact]
     public void InitTakesTheAppVersionAndTheStoredModel()
     {
-        GameInfoService.ResetStatics();
+        RunState.Reset(typeof(GameInfoService));
         Assert.Equal(9999, GameInfoService.ServerVersionCode_android);
         new LocalStorage("GameInfoServiceModel").SetData("{\"token\":\"x\",\"socketUrl\":\"s\",\"isLockApp\":true,\"defaultData\":null,\"configs\":\"c\",\"control\":null}");
         GameInfoService.Init();

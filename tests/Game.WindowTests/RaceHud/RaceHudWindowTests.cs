@@ -27,10 +27,7 @@ public sealed class RaceHudWindowTests(WindowFixture window, ITestOutputHelper o
     {
         BackendOptions.Apply();
         server.Dispose();
-        DravikController.ResetStatics();
-        PlayerStats.ResetStatics();
-        GameInfoService.ResetStatics();
-        MapController.ResetHistory();
+        RunState.ResetAll();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
@@ -80,9 +77,7 @@ public sealed class RaceHudWindowTests(WindowFixture window, ITestOutputHelper o
         var drawer = UiBackend.Install(window.Host);
         try
         {
-            MapController.ResetHistory();
-            DravikController.ResetStatics();
-            PlayerStats.ResetStatics();
+            RunState.ResetAll();
             DravikController.maxLaps = 2;
             DravikController.initPlayCount = 1;
             (GameInfoService.prizeTop1, GameInfoService.prizeTop2, GameInfoService.prizeTop3, GameInfoService.prizeTop4, GameInfoService.prizeTop5) = (100, 80, 60, 40, 20);

@@ -37,6 +37,7 @@ public sealed class ShellWindowTests : IDisposable
         server.Start();
         Directory.CreateDirectory(dataDir);
         FileLib.PersistentDataPath = dataDir;
+        RunState.ResetAll();
         BackendOptions.UseServer(server.BaseUrl);
         BaseService.TimeoutSeconds = 5;
         Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -51,33 +52,20 @@ public sealed class ShellWindowTests : IDisposable
         Device.ReachabilityOverride = null;
         BaseService.TimeoutSeconds = BaseService.timeout;
         BackendOptions.Apply();
-        AppConstants.isInit = false;
+        RunState.ResetAll();
         server.Dispose();
         window.Reset();
         FileLib.PersistentDataPath = null!;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
-    /// <summary>The services as a new start of the app finds them in the data folder.</summary>
+    /// <summary>The services as a new start of the app finds them in the data folder (the run state was reset).</summary>
     private static void FreshRun()
     {
         AppConstants.isInit = true;
-        ManagerHeader.Reset();
         Core.Setting.SettingsManager.Init();
-        UserService.Instance = new UserService();
         UserService.Init();
-        GameInfoService.Instance = new GameInfoService();
         GameInfoService.Init();
-        MasterService.Instance = new MasterService();
-        LogEvent.Instance = new LogEvent();
-        DravikService.usersConfigBooters = DravikService.usersConfigCars = DravikService.usersConfigUpgrades = null;
-        DravikService.usersConfigBots = DravikService.usersIntLevels = DravikService.usersBotsData = null;
-        DravikService.botsStats = DravikService.userOwnCars = null;
-        DravikController.ResetStatics();
-        PlayerStats.ResetStatics();
-        MainMenuController.isNewRegister = false;
-        MainMenuController.IsInitialized = false;
-        UILoadingCtrl.ResetRunState();
     }
 
     private bool Run(Func<bool> until, double seconds = 20)

@@ -13,6 +13,8 @@ namespace Core.Audio;
 /// </summary>
 public class AudioController : Component
 {
+    static AudioController() => RunState.Register(typeof(AudioController));
+
     public const string VolumeEffectsParameter = "volume_effects";
     public const string VolumeSongsParameter = "volume_songs";
     public const string VolumeMasterParameter = "volume_master";

@@ -10,6 +10,8 @@ namespace Core.Audio;
 /// </summary>
 public class AudioManager : Component
 {
+    static AudioManager() => RunState.Register(typeof(AudioManager));
+
     public const int MaxVoices = 10;
     public const float FadeOutSeconds = 0.8f;
 

@@ -16,6 +16,7 @@ public static class SoundLibrary
     public const int EngineSoundSets = 5;
 
     private static readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    [NotRunState("the assets folder, found once")]
     private static string? folder;
 
     /// <summary>Every name the game plays.</summary>

@@ -1,3 +1,4 @@
+using Engine;
 using Core.Net.Services;
 using Core.Storage;
 
@@ -9,6 +10,8 @@ namespace Core.Setting;
 /// </summary>
 public static class SettingsManager
 {
+    static SettingsManager() => RunState.Register(typeof(SettingsManager), () => { settingModel = new SettingModel(); settingsManagerStorage = new LocalStorage(StorageName); });
+
     public const string StorageName = "SettingsManagerStorage";
 
     public static SettingModel settingModel = new();

@@ -10,6 +10,8 @@ namespace Core.Constants;
 /// <summary>The app's fixed settings and the one-time start-up chain.</summary>
 public static class Constants
 {
+    static Constants() => RunState.Register(typeof(Constants));
+
     public const string ApiPath = "/api/v1";
 
     public static string DefaultScene = "";

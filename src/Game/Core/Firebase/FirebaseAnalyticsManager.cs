@@ -9,6 +9,8 @@ namespace Core.Firebase;
 /// </summary>
 public class FirebaseAnalyticsManager : Component
 {
+    static FirebaseAnalyticsManager() => RunState.Register(typeof(FirebaseAnalyticsManager));
+
     private static FirebaseAnalyticsManager? instance;
 
     public bool isSetUserID;

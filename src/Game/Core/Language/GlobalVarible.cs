@@ -7,6 +7,8 @@ using Engine.UI;
 /// </summary>
 public class GlobalVarible : Component
 {
+    static GlobalVarible() => RunState.Register(typeof(GlobalVarible));
+
     private static Core.Libs.LiveRef<GlobalVarible> _instance;
 
     /// <summary>The Latin/Vietnamese font; the shipped Latin font unless the scene sets another.</summary>

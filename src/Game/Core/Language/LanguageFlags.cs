@@ -105,6 +105,7 @@ public static class LanguageFlags
 
     private static readonly Color VnRed = Color.FromHex("#DA251D");
     private static readonly Color VnYellow = Color.FromHex("#FFFF00");
+    [NotRunState("a shape computed once, the same in every run")]
     private static Vector2[]? star;
 
     private static Color Vietnamese(float x, float y)

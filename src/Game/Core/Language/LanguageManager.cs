@@ -1,3 +1,4 @@
+using Engine;
 using Core.Setting;
 using Engine.Rendering;
 using Engine.UI;
@@ -33,6 +34,7 @@ public static class LanguageManager
         SuportName = new() { ["EN"] = EN, ["KM"] = KM, ["VI"] = VI };
         SuportDisplayName = new() { ["EN"] = "English", ["KM"] = LangKM.DisplayName };
         SuportImagePath = new() { ["EN"] = "", ["KM"] = "", ["VI"] = "" };
+        RunState.Register(typeof(LanguageManager));
     }
 
     /// <summary>The current language code: a supported one, or "EN".</summary>

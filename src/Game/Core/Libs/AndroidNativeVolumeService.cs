@@ -18,6 +18,8 @@ public interface IAndroidAudioService
 /// </summary>
 public static class AndroidNativeVolumeService
 {
+    static AndroidNativeVolumeService() => RunState.Register(typeof(AndroidNativeVolumeService));
+
     public static int STREAMMUSIC;
     public static int FLAGSHOWUI = 1;
     public static bool IsFirstCheck;

@@ -1,3 +1,4 @@
+using Engine;
 namespace Core.Libs;
 
 /// <summary>
@@ -6,6 +7,8 @@ namespace Core.Libs;
 /// </summary>
 public static class AtomicFile
 {
+    static AtomicFile() => RunState.Register(typeof(AtomicFile));
+
     /// <summary>Test seam: wraps the temporary file's stream (e.g. to fail half-way).</summary>
     internal static Func<Stream, Stream>? StreamWrapper;
 

@@ -1,3 +1,4 @@
+using Engine;
 using System.Globalization;
 
 namespace Core.Libs;
@@ -5,6 +6,8 @@ namespace Core.Libs;
 /// <summary>Duration and server time-stamp formatting.</summary>
 public class DateTimeLib
 {
+    static DateTimeLib() => RunState.Register(typeof(DateTimeLib));
+
     public const string InvalidDate = "Invalid Date";
 
     /// <summary>Zone the time stamps are shown in; the device's own unless set (tests fix it).</summary>

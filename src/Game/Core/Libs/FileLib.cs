@@ -10,6 +10,7 @@ public static class FileLib
     /// <summary>Environment variable naming the data folder when the --data-dir option is not given.</summary>
     public const string DataDirVariable = "DRAVIK_DATA_DIR";
 
+    [NotRunState("the data folder is chosen once at start-up")]
     private static bool optionsApplied;
 
     /// <summary>

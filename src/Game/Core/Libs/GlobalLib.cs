@@ -1,3 +1,4 @@
+using Engine;
 using System.Security.Cryptography;
 using System.Text;
 using Core.Storage;
@@ -8,6 +9,8 @@ namespace Core.Libs;
 /// <summary>File names from download addresses, file checks, store page and installed version.</summary>
 public static class GlobalLib
 {
+    static GlobalLib() => RunState.Register(typeof(GlobalLib));
+
     /// <summary>Opens an address outside the app (the device's safe opener; tests replace it).</summary>
     public static Action<string> UrlOpener { get; set; } = url => Device.OpenUrl(url);
 

@@ -8,6 +8,8 @@ namespace Core.Libs;
 /// </summary>
 public class JavaScriptAdaptor : Component
 {
+    static JavaScriptAdaptor() => RunState.Register(typeof(JavaScriptAdaptor));
+
     public const string ObjectName = "JavaScriptAdaptor";
 
     private static LiveRef<JavaScriptAdaptor> _instance;

@@ -23,7 +23,9 @@ public sealed class KeyMaterial
     private const string Alphanumeric = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
 
     private static readonly object gate = new();
+    [NotRunState("the key in use, chosen at start-up like the data folder")]
     private static KeyMaterial? current;
+    [NotRunState("chosen at start-up like the data folder")]
     private static string? configuredPath;
 
     public KeyMaterial(string storagePassword, byte[] storageSalt, string encryptKeyIv, string key, byte[] sKey, byte[] ivKey)

@@ -1,3 +1,4 @@
+using Engine;
 using Core.Libs;
 using Engine.UI;
 
@@ -9,6 +10,8 @@ namespace Core.Extensions;
 /// </summary>
 public class AlertConfirmCtrl : Popup
 {
+    static AlertConfirmCtrl() => RunState.Register(typeof(AlertConfirmCtrl));
+
     /// <summary>The extra reaction to confirm that the scene binds.</summary>
     public sealed class OnConfirm : SceneEvent { }
 

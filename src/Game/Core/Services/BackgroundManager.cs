@@ -3,6 +3,8 @@ using Engine;
 /// <summary>Holds the addresses of the menu and play background images; one instance that survives scene loads.</summary>
 public class BackgroundManager : Component
 {
+    static BackgroundManager() => RunState.Register(typeof(BackgroundManager));
+
     private static BackgroundManager? instance;
 
     public string UrlImageMenuTop = "";

@@ -13,6 +13,8 @@ namespace Core.Extensions;
 /// </summary>
 public class AvatarUI : Component
 {
+    static AvatarUI() => RunState.Register(typeof(AvatarUI));
+
     public const string GuestName = "<b>Guest</b>";
 
     private static LiveRef<AvatarUI> instance;

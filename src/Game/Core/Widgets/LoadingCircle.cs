@@ -8,6 +8,8 @@ namespace Core.Extensions;
 /// <summary>The shared wait indicator: a circle that always spins and an optional line of text.</summary>
 public class LoadingCircle : Component
 {
+    static LoadingCircle() => RunState.Register(typeof(LoadingCircle));
+
     private static LiveRef<LoadingCircle> instance;
 
     public GameObject? container;

@@ -6,6 +6,8 @@ namespace Core.Extensions;
 /// <summary>The leaderboard dialog's controller; for now only the entry point the menu's button opens.</summary>
 public partial class LeaderBoardCtrl : Component
 {
+    static LeaderBoardCtrl() => RunState.Register(typeof(LeaderBoardCtrl));
+
     private static LiveRef<LeaderBoardCtrl> instance;
 
     public static LeaderBoardCtrl? Instance => instance.Live;

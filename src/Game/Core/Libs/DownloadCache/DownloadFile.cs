@@ -15,6 +15,8 @@ namespace Core.Net.Services;
 /// </summary>
 public class DownloadFile
 {
+    static DownloadFile() => RunState.Register(typeof(DownloadFile));
+
     public const string AssetBundlesUnsupported = "Asset bundles are not supported on this platform";
 
     /// <summary>Time-out of each download, in seconds.</summary>

@@ -10,6 +10,8 @@ namespace Core.Firebase;
 /// </summary>
 public class FirebaseCore : Component
 {
+    static FirebaseCore() => RunState.Register(typeof(FirebaseCore));
+
     private const string Announcement = "FirebaseCore CheckAndFixDependencies";
 
     private static FirebaseCore? _instance;

@@ -15,6 +15,8 @@ namespace Core.Libs;
 /// </summary>
 public static class ImageLib
 {
+    static ImageLib() => RunState.Register(typeof(ImageLib), cachedImages.Clear);
+
     public static readonly Dictionary<string, Sprite> cachedImages = new();
 
     public static void AddCachedImages(string filename, Sprite sprite) => cachedImages[filename] = sprite;

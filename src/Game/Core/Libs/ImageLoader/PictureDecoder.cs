@@ -14,6 +14,7 @@ namespace Core.Libs;
 public static class PictureDecoder
 {
     /// <summary>Decodes JPEG bytes; null until a host installs one.</summary>
+    [NotRunState("installed by the window host")]
     public static Func<byte[], Texture2D?>? JpegDecoder { get; set; }
 
     /// <summary>Largest side accepted, against absurd headers.</summary>

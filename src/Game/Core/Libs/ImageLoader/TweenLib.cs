@@ -6,6 +6,8 @@ namespace Core.Libs;
 /// <summary>One-call scale and move animations. The scale ones always ease in quadratically.</summary>
 public static class TweenLib
 {
+    static TweenLib() => RunState.Register(typeof(TweenLib));
+
     public static float _defaultScale = 0.97f;
 
     public static Tween ScaleToOne(GameObject obj, float timeEffect, Ease easing, Action? onStart, Action? onComplete)

@@ -12,6 +12,8 @@ namespace Core.Firebase;
 /// </summary>
 public class FCMPushNotification : Component
 {
+    static FCMPushNotification() => RunState.Register(typeof(FCMPushNotification));
+
     public const string Topic = "Zelbrook";
 
     private static FCMPushNotification? instance;

@@ -11,6 +11,8 @@ namespace Core.Net.Ads;
 /// </summary>
 public class AdsManager : Component
 {
+    static AdsManager() => RunState.Register(typeof(AdsManager));
+
     private static AdsManager? _instance;
 
     // Advert switches; the remote configuration sets them at start-up.

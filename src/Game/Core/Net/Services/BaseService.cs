@@ -56,6 +56,8 @@ public sealed class ServiceRequest
 /// </summary>
 public abstract class BaseService
 {
+    static BaseService() => RunState.Register(typeof(BaseService));
+
     /// <summary>The request time-out in seconds.</summary>
     public const int timeout = 30;
 

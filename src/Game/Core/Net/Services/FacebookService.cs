@@ -1,3 +1,4 @@
+using Engine;
 using Core.Net.Facebook;
 
 namespace Core.Net.Services;
@@ -5,6 +6,8 @@ namespace Core.Net.Services;
 /// <summary>Backend side of the social-network share: the share texts.</summary>
 public class FacebookService : BaseService
 {
+    static FacebookService() => RunState.Register(typeof(FacebookService), () => Instance = new());
+
     /// <summary>The single instance, created when the class is first used.</summary>
     public static FacebookService Instance { get; internal set; } = new();
 

@@ -12,6 +12,14 @@ namespace Core.Net.Services;
 /// </summary>
 public class FrasmonService : BaseService
 {
+    static FrasmonService() => RunState.Register(typeof(FrasmonService), () =>
+    {
+        Instance = new();
+        localStorageListSong = new LocalStorage("ListSongData");
+        localStorageCurrentSong = new LocalStorage("CurrentSongData");
+        DicSongData = new Dictionary<string, JsonNode>();
+    });
+
     /// <summary>The single instance, created when the class is first used.</summary>
     public static FrasmonService Instance { get; internal set; } = new();
 

@@ -18,6 +18,8 @@ namespace Core.Net.Services;
 /// </summary>
 public class GameInfoService : BaseService
 {
+    static GameInfoService() => RunState.Register(typeof(GameInfoService), () => Instance = new());
+
     public const string EndpointKey = "gameconfigs";
 
     /// <summary>The single instance, created when the class is first used.</summary>
@@ -228,13 +230,5 @@ public class GameInfoService : BaseService
         {
         }
         return list;
-    }
-
-    /// <summary>The built-in defaults of this class (tests).</summary>
-    internal static void ResetStatics()
-    {
-        ServerVersion = "";
-        ServerVersionCode = ServerVersionCode_android = ServerVersionCode_ios = 9999;
-        prizeTop1 = prizeTop2 = prizeTop3 = prizeTop4 = prizeTop5 = 0;
     }
 }

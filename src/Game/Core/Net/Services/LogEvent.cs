@@ -30,6 +30,8 @@ public enum LogEventName
 /// </summary>
 public class LogEvent : BaseService
 {
+    static LogEvent() => RunState.Register(typeof(LogEvent), () => Instance = new());
+
     /// <summary>The single instance, created when the class is first used.</summary>
     public static LogEvent Instance { get; internal set; } = new();
 

@@ -1,3 +1,4 @@
+using Engine;
 namespace Core.Net.Services;
 
 /// <summary>
@@ -6,6 +7,8 @@ namespace Core.Net.Services;
 /// </summary>
 public static class ManagerHeader
 {
+    static ManagerHeader() => RunState.Register(typeof(ManagerHeader), Reset);
+
     private static readonly OrderedDictionary<string, string> _header = CreateInitial();
 
     public static IReadOnlyDictionary<string, string> Header => _header;

@@ -1,3 +1,4 @@
+using Engine;
 using System.Text.Json.Nodes;
 using Core.Storage;
 using Engine.Net;
@@ -11,6 +12,8 @@ namespace Core.Net.Services;
 /// </summary>
 public class MasterService : BaseService
 {
+    static MasterService() => RunState.Register(typeof(MasterService), () => Instance = new());
+
     /// <summary>The single instance, created when the class is first used.</summary>
     public static MasterService Instance { get; internal set; } = new();
 

@@ -1,8 +1,11 @@
+using Engine;
 namespace Core.Net.Services;
 
 /// <summary>The top of the backend's ranking for the leaderboard, on the game API base.</summary>
 public class RankingSerVice : BaseService
 {
+    static RankingSerVice() => RunState.Register(typeof(RankingSerVice), () => Instance = new());
+
     public const int Page = 1;
     public const int Size = 10;
 

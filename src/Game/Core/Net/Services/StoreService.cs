@@ -10,6 +10,8 @@ namespace Core.Net.Services;
 /// </summary>
 public class StoreService : BaseService
 {
+    static StoreService() => RunState.Register(typeof(StoreService), () => Instance = new());
+
     /// <summary>The single instance, created when the class is first used.</summary>
     public static StoreService Instance { get; internal set; } = new();
 

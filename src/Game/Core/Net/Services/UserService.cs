@@ -15,6 +15,8 @@ namespace Core.Net.Services;
 /// </summary>
 public class UserService : BaseService
 {
+    static UserService() => RunState.Register(typeof(UserService), () => { Instance = new(); TokenNotification = new LocalStorage("TokenNotification"); });
+
     public const string AuthorizationHeader = "Authorization";
 
     /// <summary>The single instance, created when the class is first used.</summary>

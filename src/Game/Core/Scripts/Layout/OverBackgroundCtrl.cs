@@ -7,6 +7,8 @@ namespace Game.Layout;
 /// <summary>A full-screen overlay picture that the scene switches on and off.</summary>
 public class OverBackgroundCtrl : Component
 {
+    static OverBackgroundCtrl() => RunState.Register(typeof(OverBackgroundCtrl));
+
     private static LiveRef<OverBackgroundCtrl> instance;
 
     public Image? over;

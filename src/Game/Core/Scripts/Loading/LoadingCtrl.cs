@@ -17,6 +17,8 @@ namespace Game;
 /// </summary>
 public class LoadingCtrl : Component
 {
+    static LoadingCtrl() => RunState.Register(typeof(LoadingCtrl));
+
     private static LiveRef<LoadingCtrl> instance;
 
     /// <summary>The live loading controller; one left in an earlier scene or world counts as none.</summary>

@@ -16,6 +16,8 @@ namespace Game;
 /// </summary>
 public class UILoadingCtrl : Component
 {
+    static UILoadingCtrl() => RunState.Register(typeof(UILoadingCtrl));
+
     public const string MenuScene = "Menu";
 
     /// <summary>Seconds between a failure message and the menu when nobody could be signed in.</summary>

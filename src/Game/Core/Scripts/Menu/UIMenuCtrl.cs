@@ -14,6 +14,8 @@ namespace Game;
 /// </summary>
 public class UIMenuCtrl : Component
 {
+    static UIMenuCtrl() => RunState.Register(typeof(UIMenuCtrl));
+
     public const string NewVersionText = "New version is available!";
 
     private static LiveRef<UIMenuCtrl> instance;

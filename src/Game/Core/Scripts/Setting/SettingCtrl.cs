@@ -12,6 +12,8 @@ namespace Game;
 /// </summary>
 public partial class SettingCtrl : Component
 {
+    static SettingCtrl() => RunState.Register(typeof(SettingCtrl));
+
     private static LiveRef<SettingCtrl> instance;
 
     public static SettingCtrl? Instance => instance.Live;

@@ -10,6 +10,8 @@ namespace Core.Net.Facebook;
 /// </summary>
 public partial class FacebookManager : Component
 {
+    static FacebookManager() => RunState.Register(typeof(FacebookManager));
+
     public const string ReadPermission = "public_profile";
 
     private static FacebookManager? instance;

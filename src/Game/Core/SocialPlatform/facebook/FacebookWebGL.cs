@@ -11,6 +11,8 @@ namespace Core.Net.Facebook;
 /// </summary>
 public class FacebookWebGL : Component
 {
+    static FacebookWebGL() => RunState.Register(typeof(FacebookWebGL));
+
     private static FacebookWebGL? instance;
 
     public static FacebookWebGL? Instance => instance != null && instance.IsAlive ? instance : null;

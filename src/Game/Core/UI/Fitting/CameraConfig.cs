@@ -7,6 +7,8 @@ using Engine.Rendering;
 /// </summary>
 public class CameraConfig : Component
 {
+    static CameraConfig() => RunState.Register(typeof(CameraConfig));
+
     public static float width = 720;
     public static float height = 1200;
     public static float fieldOfViewDefault = 60;

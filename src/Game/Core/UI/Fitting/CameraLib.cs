@@ -77,6 +77,8 @@ public static class CameraLib
 /// <summary>Phone or tablet by screen density.</summary>
 public static class CheckLib
 {
+    static CheckLib() => RunState.Register(typeof(CheckLib));
+
     public static int TabletDpiMin = 240;
 
     public static bool IsPhone() => Screen.Dpi < TabletDpiMin;

@@ -11,6 +11,8 @@ namespace Core.Configs;
 /// </summary>
 public class CanvasConfigs : Component
 {
+    static CanvasConfigs() => RunState.Register(typeof(CanvasConfigs));
+
     public static float small = GameConfigs.Width;
     public static float large = GameConfigs.Height;
     public static bool targetFrameRateApply;

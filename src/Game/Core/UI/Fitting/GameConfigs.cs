@@ -1,3 +1,4 @@
+using Engine;
 namespace Core.Configs;
 
 public enum ScreenOrientation { Portrait, LandscapeLeft }
@@ -5,6 +6,8 @@ public enum ScreenOrientation { Portrait, LandscapeLeft }
 /// <summary>The design screen: a portrait phone of 1080 x 1920 pixels at 60 frames a second.</summary>
 public static class GameConfigs
 {
+    static GameConfigs() => RunState.Register(typeof(GameConfigs));
+
     public static float Width = 1080;
     public static float Height = 1920;
     public static int Fps = 60;

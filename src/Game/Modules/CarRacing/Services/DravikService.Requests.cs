@@ -14,6 +14,8 @@ namespace Vintrel.Gameplay.Dravik;
 /// </summary>
 public partial class DravikService : BaseService
 {
+    static DravikService() => RunState.Register(typeof(DravikService), () => instance.RequestHelpers.Clear());
+
     public const string BotLevelsPath = "/public/bot_levels.json";
 
     /// <summary>The single service, created on first use of the class.</summary>

@@ -1,3 +1,4 @@
+using Engine;
 using Core.Audio;
 using Core.Extensions;
 using Core.Libs;
@@ -11,6 +12,8 @@ namespace Game;
 /// </summary>
 public class PopUpNotification : Popup
 {
+    static PopUpNotification() => RunState.Register(typeof(PopUpNotification));
+
     private static LiveRef<PopUpNotification> instance;
 
     public Label? textContent;

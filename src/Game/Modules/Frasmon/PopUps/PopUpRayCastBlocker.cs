@@ -13,6 +13,8 @@ namespace Game;
 /// </summary>
 public class PopUpRayCastBlocker : Popup
 {
+    static PopUpRayCastBlocker() => RunState.Register(typeof(PopUpRayCastBlocker));
+
     private static LiveRef<PopUpRayCastBlocker> instance;
 
     public List<RectTransform?> raycastBlockers = new();

@@ -1,8 +1,11 @@
+using Engine;
 namespace Vintrel.Gameplay.Dravik;
 
 /// <summary>The store pop-up; here only the gacha prices the remote configuration sets.</summary>
 public partial class PopUpStoreController
 {
+    static PopUpStoreController() => RunState.Register(typeof(PopUpStoreController));
+
     /// <summary>Gem price of one gacha draw; 0 until configured.</summary>
     public static int priceGachaX1;
 

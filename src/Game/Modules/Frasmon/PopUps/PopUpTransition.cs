@@ -13,6 +13,8 @@ namespace Game;
 /// </summary>
 public class PopUpTransition : Popup
 {
+    static PopUpTransition() => RunState.Register(typeof(PopUpTransition));
+
     private static LiveRef<PopUpTransition> instance;
     private static bool isUseTransition;
     private static int imageIndex;

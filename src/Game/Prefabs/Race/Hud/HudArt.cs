@@ -9,7 +9,9 @@ namespace Vintrel.Gameplay.Dravik;
 /// <summary>The HUD's pictures, drawn once per process: round plates and the coin and diamond icons.</summary>
 public static class HudArt
 {
+    [NotRunState("pictures drawn once, the same in every run")]
     private static Texture2D? circle, ring;
+    [NotRunState("pictures drawn once, the same in every run")]
     private static SpriteSheet? icons;
 
     /// <summary>A white disc with a soft edge, tinted by the image colour.</summary>

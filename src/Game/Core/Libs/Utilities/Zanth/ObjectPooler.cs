@@ -11,6 +11,8 @@ namespace Zanth.Utilities;
 /// </summary>
 public class ObjectPooler : Component
 {
+    static ObjectPooler() => RunState.Register(typeof(ObjectPooler));
+
     [Serializable]
     public class Pool
     {

@@ -1,3 +1,4 @@
+using Engine;
 using System.Text;
 using System.Text.Json;
 
@@ -9,6 +10,8 @@ namespace Core.Net.Services;
 /// </summary>
 public class UserModel
 {
+    static UserModel() => RunState.Register(typeof(UserModel));
+
     /// <summary>Address of the social network's picture service; a setting with this default.</summary>
     public static string GraphApiBase = "https://graph.facebook.com/";
 

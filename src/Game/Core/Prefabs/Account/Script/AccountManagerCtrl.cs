@@ -10,6 +10,8 @@ namespace Game.Account;
 /// </summary>
 public partial class AccountManagerCtrl : Component
 {
+    static AccountManagerCtrl() => RunState.Register(typeof(AccountManagerCtrl));
+
     private static Core.Libs.LiveRef<AccountManagerCtrl> instance;
 
     public Label?[] textStars = [];

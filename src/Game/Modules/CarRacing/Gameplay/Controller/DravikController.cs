@@ -12,6 +12,8 @@ namespace Vintrel.Gameplay.Dravik;
 /// </summary>
 public partial class DravikController : Component
 {
+    static DravikController() => RunState.Register(typeof(DravikController), () => audioBgIndexList.Clear());
+
     // ---- scene data ----
     public List<CarController> carControllers = new();
     public bool isStart;
@@ -441,23 +443,5 @@ public partial class DravikController : Component
     {
         SoundPlayed?.Invoke(name);
         RaceAudio.Play(name);
-    }
-
-    /// <summary>Forgets the process-wide race state (a fresh process, or a test).</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        initPlayCount = initMapId = 0;
-        initMapTheme = null;
-        isInitialized = false;
-        currentTier = 0;
-        carModels = null;
-        countingChangeCar1 = countingChangeCar2 = countingChangeCar3 = countingChangeCar4 = 0;
-        currentBotCarId1 = currentBotCarId2 = currentBotCarId3 = currentBotCarId4 = 0;
-        currentRankFinish = 0;
-        maxLaps = 0;
-        prevAudioBgIndex = -1;
-        audioBgIndexList.Clear();
-        SoundPlayed = null;
     }
 }

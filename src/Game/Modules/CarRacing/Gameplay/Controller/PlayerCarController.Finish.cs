@@ -1,3 +1,4 @@
+using Engine;
 using Core.Net.Ads;
 
 namespace Vintrel.Gameplay.Dravik;
@@ -5,6 +6,8 @@ namespace Vintrel.Gameplay.Dravik;
 /// <summary>The end of the player's race: the result, the save, the gift car and the adverts.</summary>
 public partial class PlayerCarController
 {
+    static PlayerCarController() => RunState.Register(typeof(PlayerCarController));
+
     /// <summary>Runs once when the player completes the last lap.</summary>
     public void OnRaceFinished()
     {

@@ -10,6 +10,8 @@ namespace Vintrel.Gameplay.Dravik;
 /// </summary>
 public class PlayerStats : Component
 {
+    static PlayerStats() => RunState.Register(typeof(PlayerStats));
+
     private static PlayerStats? instance;
     public static int speedLevel;
     public static int brakeLevel;
@@ -91,15 +93,4 @@ public class PlayerStats : Component
 
     private static bool TryParse(string? text, out int value)
         => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
-
-    /// <summary>Forgets every static (a fresh process, or a test); the stores stay as they are.</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        speedLevel = brakeLevel = recoverTimeLevel = effectTimeLevel = 0;
-        currentCarIndex = currentCarColor = currentCarId = botLevel = 0;
-        turboCount = mudCount = shieldCount = freezeCount = missileCount = 0;
-        localStorageCarIndex = null;
-        localStorageCarColor = null;
-    }
 }

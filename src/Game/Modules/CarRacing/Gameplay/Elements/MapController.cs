@@ -21,6 +21,8 @@ public sealed class Map
 /// <summary>Chooses and builds the race's map when the scene starts and hands its road to the race.</summary>
 public class MapController : Component
 {
+    static MapController() => RunState.Register(typeof(MapController), () => { m_mapTypeList.Clear(); m_mapTypePropertiesList.Clear(); });
+
     public MapList? m_mapList;
     public List<LaneRoadByMap> m_laneRoadArr = new();
     public MapBase? m_mapBase;

@@ -9,6 +9,8 @@ namespace Vintrel.Gameplay.Dravik;
 /// <summary>Plays short race sounds by key at a place, each on a pooled audio source given back when it ends.</summary>
 public class SfxController : Component
 {
+    static SfxController() => RunState.Register(typeof(SfxController));
+
     public sealed class SoundEffect
     {
         public string Key = "";

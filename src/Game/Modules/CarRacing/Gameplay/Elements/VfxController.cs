@@ -9,6 +9,8 @@ namespace Vintrel.Gameplay.Dravik;
 /// <summary>Hands out pooled race effects: skid marks, mud tracks, rocket explosions and crash bursts.</summary>
 public class VfxController : Component
 {
+    static VfxController() => RunState.Register(typeof(VfxController));
+
     public const float TraceReturnDelay = 2f;
     public const float ExplosionTime = 2f;
     public const float CrashTime = 0.6f;

@@ -8,6 +8,8 @@ namespace Vintrel.Gameplay.Dravik;
 /// <summary>A score that fades in over the race, stays two seconds and slides away fading out.</summary>
 public class AddScoreEffectScreen : Component
 {
+    static AddScoreEffectScreen() => RunState.Register(typeof(AddScoreEffectScreen));
+
     public const float FadeIn = 0.2f;
     public const float Hold = 2f;
     public const float SlideOut = 0.2f;

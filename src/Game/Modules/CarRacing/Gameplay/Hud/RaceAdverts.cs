@@ -1,3 +1,4 @@
+using Engine;
 using Core.Net.Ads;
 
 namespace Vintrel.Gameplay.Dravik;
@@ -14,6 +15,8 @@ public interface IRaceAdverts
 /// <summary>Where the race asks for adverts: the ads manager, unless a test puts a script in its place.</summary>
 public static class RaceAdverts
 {
+    static RaceAdverts() => RunState.Register(typeof(RaceAdverts));
+
     public static readonly IRaceAdverts Manager = new ManagerAdverts();
 
     public static IRaceAdverts Current { get; set; } = Manager;

@@ -16,6 +16,8 @@ namespace Vintrel.Gameplay.Dravik;
 /// </summary>
 public sealed class RaceHud : Component, IRaceHud
 {
+    static RaceHud() => RunState.Register(typeof(RaceHud));
+
     /// <summary>Wait between the start button and the race start, as the menu's start handler has it.</summary>
     public const float StartDelay = 0.85f;
 

@@ -5,6 +5,8 @@ namespace Vintrel.Gameplay.Dravik;
 /// <summary>The advert-missions pop-up; here only what the race controller writes and calls.</summary>
 public partial class AdMissionsController
 {
+    static AdMissionsController() => RunState.Register(typeof(AdMissionsController));
+
     /// <summary>How many missions have been received; written from the mission list answer.</summary>
     public static int receivedCount;
 

@@ -1,8 +1,11 @@
+using Engine;
 namespace Vintrel.Gameplay.Dravik;
 
 /// <summary>The post-race gift pop-up; here only the offer the player's car makes.</summary>
 public partial class PopUpGifts
 {
+    static PopUpGifts() => RunState.Register(typeof(PopUpGifts));
+
     /// <summary>Opens the pop-up for one car when one is active in the scene.</summary>
     internal static void Offer(int carIndex, int carId, CarModel carModel)
     {

@@ -6,6 +6,8 @@ using Vintrel.Gameplay.Dravik;
 /// <summary>The pause dialog: resume, back home, replay.</summary>
 public class PopUpPause : Popup
 {
+    static PopUpPause() => RunState.Register(typeof(PopUpPause));
+
     private static LiveRef<PopUpPause> instance;
     public static PopUpPause? Instance => instance.Live;
     public int fontSizeEn;

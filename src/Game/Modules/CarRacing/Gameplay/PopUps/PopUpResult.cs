@@ -7,6 +7,8 @@ using Vintrel.Gameplay.Dravik;
 /// <summary>The result dialog of a finished race: rank, score, prize, round and the next button.</summary>
 public class PopUpResult : Popup
 {
+    static PopUpResult() => RunState.Register(typeof(PopUpResult));
+
     /// <summary>Wait between the next button and the restart.</summary>
     public const float NextDelay = 1.2f;
 
