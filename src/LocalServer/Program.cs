@@ -1,2 +1,2 @@
-// Run by hand: dotnet run --project src/LocalServer -- --urls http://127.0.0.1:5080
-LocalServer.GameServer.RunStandalone(args);
+// The local server on its own: see Standalone.Usage.
+return LocalServer.Standalone.Run(args);

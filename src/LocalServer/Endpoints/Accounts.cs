@@ -21,10 +21,14 @@ public static class Accounts
             var username = Json.Text(b["username"]) ?? "";
             var password = Json.Text(b["password"]) ?? "";
             if (username.Length == 0 || password.Length == 0) return Envelope.ErrorResult(400, "Username and password are required");
-            if (s.FindAccount(username) != null) return Envelope.ErrorResult(409, "Username already exists");
-            var a = s.AddAccount(username, password, 0, Json.Text(b["email"]) ?? "");
-            lock (a) { a.RefCode = Json.Text(b["refCode"]) ?? ""; s.SetBots(a, b["bots"] as JsonArray); }
-            return TokenAnswer(s, a);
+            return s.Transaction(() =>
+            {
+                if (s.UsernameTaken(username)) throw BackendState.Refuse(409, "Username already exists");
+                var a = s.AddAccount(username, password, 0, Json.Text(b["email"]) ?? "");
+                a.RefCode = Json.Text(b["refCode"]) ?? "";
+                s.SetBots(a, b["bots"] as JsonArray);
+                return TokenAnswer(s, a);
+            });
         });
 
         routes.Post(auth, "auth/login", async (HttpRequest r) =>
@@ -32,7 +36,7 @@ public static class Accounts
             var b = await Json.ReadObject(r);
             if (b == null) return Json.BadBody();
             var a = s.FindAccount(Json.Text(b["username"]) ?? "");
-            if (a == null || a.RegistrationType == 99 || a.Password != (Json.Text(b["password"]) ?? "\0"))
+            if (a == null || a.RegistrationType == 99 || !a.CheckPassword(Json.Text(b["password"]) ?? ""))
                 return Envelope.ErrorResult(401, "Wrong username or password");
             return TokenAnswer(s, a);
         });
@@ -51,7 +55,7 @@ public static class Accounts
             var a = s.FindAccount(Json.Text(b["username"]) ?? "");
             if (a == null || !string.Equals(a.Email, Json.Text(b["email"]), StringComparison.OrdinalIgnoreCase))
                 return Envelope.ErrorResult(404, "No account with this username and email");
-            lock (a) a.Otp = s.RecoveryOtp;
+            s.SetOtp(a, s.RecoveryOtp);
             return Envelope.OkResult(null, "OTP sent");
         });
 
@@ -61,9 +65,9 @@ public static class Accounts
             if (b == null) return Json.BadBody();
             var a = s.FindAccount(Json.Text(b["username"]) ?? "");
             var password = Json.Text(b["password"]) ?? "";
-            if (a == null || a.Otp == null || a.Otp != Json.Text(b["otp"])) return Envelope.ErrorResult(400, "Invalid OTP");
+            if (a == null || !s.CheckOtp(a, Json.Text(b["otp"]))) return Envelope.ErrorResult(400, "Invalid OTP");
             if (password.Length == 0) return Envelope.ErrorResult(400, "Password is required");
-            lock (a) { a.Password = password; a.Otp = null; }
+            s.Db.Write(() => { a.SetPassword(password); s.SetOtp(a, null); });
             return Envelope.OkResult(null, "Password updated");
         });
 
@@ -73,9 +77,9 @@ public static class Accounts
             var b = await Json.ReadObject(r);
             if (b == null) return Json.BadBody();
             var newPass = Json.Text(b["newPass"]) ?? "";
-            if (a.Password != Json.Text(b["oldPass"])) return Envelope.ErrorResult(400, "Current password is wrong");
+            if (!a.CheckPassword(Json.Text(b["oldPass"]) ?? "")) return Envelope.ErrorResult(400, "Current password is wrong");
             if (newPass.Length == 0) return Envelope.ErrorResult(400, "New password is required");
-            lock (a) a.Password = newPass;
+            a.SetPassword(newPass);
             return Envelope.OkResult(null, "Password changed");
         });
 
@@ -84,12 +88,12 @@ public static class Accounts
             if (s.Authorize(r) is not { } a) return Json.Unauthorized();
             var b = await Json.ReadObject(r);
             if (b == null) return Json.BadBody();
-            lock (a)
+            s.Db.Write(() =>
             {
                 if (Json.Text(b["fullName"]) is { } f) a.FullName = f;
                 if (Json.Text(b["email"]) is { } e) a.Email = e;
                 if (Json.Text(b["phoneNumber"]) is { } p) a.PhoneNumber = p;
-            }
+            });
             return Envelope.OkResult(null, "Profile updated");
         });
 
@@ -97,9 +101,12 @@ public static class Accounts
         {
             var b = await Json.ReadObject(r);
             if (b == null) return Json.BadBody();
-            var a = s.AddAccount("", "", 99);
-            lock (a) { a.Username = "guest" + a.Id; a.FullName = "Guest " + a.Id; s.SetBots(a, b["bots"] as JsonArray); }
-            return TokenAnswer(s, a);
+            return s.Transaction(() =>
+            {
+                var a = s.AddAccount("", "", 99);
+                s.SetBots(a, b["bots"] as JsonArray);
+                return TokenAnswer(s, a);
+            });
         });
 
         routes.Post(auth, "auth/link-guest", async (HttpRequest r) =>
@@ -109,19 +116,19 @@ public static class Accounts
             if (b == null) return Json.BadBody();
             var username = Json.Text(b["username"]) ?? "";
             var password = Json.Text(b["password"]) ?? "";
-            if (a.RegistrationType != 99) return Envelope.ErrorResult(400, "Only a guest account can be linked");
             if (username.Length == 0 || password.Length == 0) return Envelope.ErrorResult(400, "Username and password are required");
-            if (s.FindAccount(username) != null) return Envelope.ErrorResult(409, "Username already exists");
-            lock (a)
+            return s.Transaction(() =>
             {
+                if (a.RegistrationType != 99) throw BackendState.Refuse(400, "Only a guest account can be linked");
+                if (s.UsernameTaken(username)) throw BackendState.Refuse(409, "Username already exists");
                 a.Username = username;
-                a.Password = password;
+                a.SetPassword(password);
                 a.Email = Json.Text(b["email"]) ?? "";
                 a.RefCode = Json.Text(b["refCode"]) ?? "";
                 a.FullName = username;
                 a.RegistrationType = 0;
-            }
-            return Envelope.OkResult(null, "Account linked");
+                return Envelope.OkResult(null, "Account linked");
+            });
         });
 
         routes.Get(auth, "auth/deactivate", (HttpRequest r) =>
@@ -138,12 +145,12 @@ public static class Accounts
             var a = s.FindAccount(Json.Text(b["username"]) ?? "");
             var token = Json.Text(b["token"]) ?? "";
             if (a == null || token.Length == 0) return Envelope.ErrorResult(404, "Unknown user");
-            lock (a) a.PushTokens.Add(token);
+            s.Db.Execute("INSERT OR IGNORE INTO push_tokens (account_id, token) VALUES ($a, $t);", ("$a", a.Id), ("$t", token));
             return Envelope.OkResult(null, "Push token saved");
         });
 
         routes.Get(ServerKind.Game, "users/info", (HttpRequest r) =>
-            s.Authorize(r) is { } a ? Envelope.OkResult(UserInfo(a)) : Json.Unauthorized());
+            s.Authorize(r) is { } a ? Envelope.OkResult(UserInfo(s, a)) : Json.Unauthorized());
 
         routes.Post(ServerKind.Game, "users/fb-login", async (HttpRequest r) =>
         {
@@ -152,9 +159,12 @@ public static class Accounts
             var accountId = Json.Text(b["accountId"]) ?? "";
             if (accountId.Length == 0 || string.IsNullOrEmpty(Json.Text(b["accessToken"])))
                 return Envelope.ErrorResult(401, "Invalid social network login");
-            var a = s.FindAccount(accountId) ?? s.AddAccount(accountId, "", 1);
-            lock (a) a.FullName = Json.Text(b["fullName"]) ?? a.FullName;
-            return TokenAnswer(s, a);
+            return s.Transaction(() =>
+            {
+                var a = s.FindAccount(accountId) ?? s.AddAccount(accountId, "", 1);
+                if (Json.Text(b["fullName"]) is { } name) a.FullName = name;
+                return TokenAnswer(s, a);
+            });
         });
 
         routes.Post(ServerKind.Game, "users/updateCoin", async (HttpRequest r) =>
@@ -162,8 +172,8 @@ public static class Accounts
             if (s.Authorize(r) is not { } a) return Json.Unauthorized();
             var b = await Json.ReadObject(r);
             if (b == null) return Json.BadBody();
-            lock (a) a.Coin += Json.Int(b["coin"]);
-            return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin });
+            var change = Json.Int(b["coin"]);
+            return s.Transaction(() => Envelope.OkResult(new JsonObject { ["coin"] = s.Earn(a, change) }));
         });
     }
 
@@ -171,9 +181,8 @@ public static class Accounts
         Envelope.OkResult(new JsonObject { ["token"] = s.IssueToken(a) });
 
     /// <summary>The "users/info" data: userInfo, userDetailInfo, listCars, userBooters.</summary>
-    public static JsonObject UserInfo(Account a)
+    public static JsonObject UserInfo(BackendState s, Account a) => s.Db.Read(() =>
     {
-        lock (a)
         {
             return new JsonObject
             {
@@ -214,5 +223,5 @@ public static class Accounts
                 ["userBooters"] = new JsonArray(a.Boosters.Select(p => (JsonNode)new JsonObject { ["idBooters"] = p.Key, ["count"] = p.Value }).ToArray()),
             };
         }
-    }
+    });
 }

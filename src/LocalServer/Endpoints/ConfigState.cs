@@ -3,12 +3,24 @@ using System.Text.Json.Nodes;
 namespace LocalServer;
 
 using LocalServer.Endpoints;
+using LocalServer.Store;
 
 public sealed partial class BackendState
 {
+    /// <summary>The client's event log.</summary>
+    public static readonly SchemaArea ConfigSchema = new("config",
+    [
+        """
+        CREATE TABLE events (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            body TEXT NOT NULL,
+            received_at TEXT NOT NULL DEFAULT (datetime('now'))
+        );
+        """,
+    ]);
+
     private readonly object configGate = new();
     private List<KeyValuePair<string, string>> gameConfigs = DefaultGameConfigs();
-    private readonly List<JsonObject> events = new();
 
     /// <summary>The remote configuration, in the order it is served; replace or edit for a test.</summary>
     public List<KeyValuePair<string, string>> GameConfigs
@@ -24,12 +36,10 @@ public sealed partial class BackendState
     }
 
     /// <summary>Every "logs" event received, oldest first.</summary>
-    public IReadOnlyList<JsonObject> Events
-    {
-        get { lock (configGate) return events.ToList(); }
-    }
+    public IReadOnlyList<JsonObject> Events =>
+        Db.Query("SELECT body FROM events ORDER BY id;", r => (JsonObject)JsonNode.Parse(r.GetString(0))!);
 
-    internal void AddEvent(JsonObject e) { lock (configGate) events.Add(e); }
+    internal void AddEvent(JsonObject e) => Db.Execute("INSERT INTO events (body) VALUES ($b);", ("$b", e.ToJsonString()));
 
     internal JsonArray GameConfigItems()
     {
@@ -42,8 +52,8 @@ public sealed partial class BackendState
         lock (configGate)
         {
             gameConfigs = DefaultGameConfigs();
-            events.Clear();
         }
+        Db.Execute("DELETE FROM events;");
     }
 
     private static List<KeyValuePair<string, string>> DefaultGameConfigs() =>

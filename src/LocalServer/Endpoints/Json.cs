@@ -37,7 +37,8 @@ internal static class Json
         return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? (int)d : fallback;
     }
 
-    public static IResult BadBody() => Envelope.ErrorResult(400, "Invalid request body");
+    /// <summary>A body that is not a JSON object: the error envelope with HTTP 400.</summary>
+    public static IResult BadBody() => Envelope.ErrorResult(400, "Invalid request body", httpStatus: 400);
 
     public static IResult Unauthorized() => Envelope.ErrorResult(401, "Unauthorized", httpStatus: 401);
 }

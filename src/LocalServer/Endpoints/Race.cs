@@ -20,7 +20,7 @@ public static class Race
         routes.Get(game, "users/bots", (HttpRequest r) =>
         {
             if (s.Authorize(r) is not { } a) return Json.Unauthorized();
-            lock (a) return Envelope.OkResult(new JsonObject { ["bots"] = BotsOf(a) });
+            return Envelope.OkResult(new JsonObject { ["bots"] = s.Db.Read(() => BotsOf(a)) });
         });
 
         // Served beside the API, at the host's root, like a static file.
@@ -33,10 +33,10 @@ public static class Race
             var b = await Json.ReadObject(r);
             if (b == null) return Json.BadBody();
             var price = Json.Int(b["totalPriceUpdate"]);
-            lock (a)
+            if (price < 0) return Envelope.ErrorResult(402, "Not enough coin");
+            return s.Transaction(() =>
             {
-                if (price < 0 || a.Coin < price) return Envelope.ErrorResult(402, "Not enough coin");
-                a.Coin -= price;
+                s.Spend(a, price);
                 a.LvUpgradeSpeed = Math.Min(100, a.LvUpgradeSpeed + Json.Int(b["lvUpgradeSpeed"]));
                 a.LvUpgradeBrake = Math.Min(100, a.LvUpgradeBrake + Json.Int(b["lvUpgradeBrake"]));
                 a.LvUpgradeRevive = Math.Min(100, a.LvUpgradeRevive + Json.Int(b["lvUpgradeRevive"]));
@@ -50,7 +50,7 @@ public static class Race
                     bot.LvUpgradeRevive = Json.Int(e["lvUpgradeRevive"], bot.LvUpgradeRevive);
                 }
                 return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin });
-            }
+            });
         });
 
         routes.Post(game, "items/buy_booters", async (HttpRequest r) =>
@@ -61,14 +61,12 @@ public static class Race
             var item = Json.Int(b["id"]);
             var price = RaceData.Price(s.RaceConfig["Booterss"], item);
             if (price < 0) return Envelope.ErrorResult(404, "Unknown item");
-            lock (a)
+            return s.Transaction(() =>
             {
-                if (a.Coin < price) return Envelope.ErrorResult(402, "Not enough coin");
-                a.Coin -= price;
-                var booster = RaceData.BoosterOfItem(item);
-                a.Boosters[booster] = a.Boosters.GetValueOrDefault(booster) + RaceData.CountOfItem(item);
-                return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin });
-            }
+                var coin = s.Spend(a, price);
+                a.Boosters.Add(RaceData.BoosterOfItem(item), RaceData.CountOfItem(item));
+                return Envelope.OkResult(new JsonObject { ["coin"] = coin });
+            });
         });
 
         routes.Post(game, "cars/buy", async (HttpRequest r) =>
@@ -79,14 +77,11 @@ public static class Race
             var id = Json.Int(b["id"]);
             var price = RaceData.Price(s.RaceConfig["Cars"], id);
             if (price < 0) return Envelope.ErrorResult(404, "Unknown car");
-            lock (a)
+            return s.Transaction(() =>
             {
-                if (a.OwnedCars.Contains(id)) return Envelope.ErrorResult(409, "Car already owned");
-                if (a.Coin < price) return Envelope.ErrorResult(402, "Not enough coin");
-                a.Coin -= price;
-                a.OwnedCars.Add(id);
-                return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin });
-            }
+                if (!a.OwnedCars.Add(id)) throw BackendState.Refuse(409, "Car already owned");
+                return Envelope.OkResult(new JsonObject { ["coin"] = s.Spend(a, price) });
+            });
         });
 
         routes.Post(game, "gacha/giveCar", async (HttpRequest r) =>
@@ -96,12 +91,9 @@ public static class Race
             if (b == null) return Json.BadBody();
             var id = Json.Int(b["id"]);
             if (RaceData.Price(s.RaceConfig["Cars"], id) < 0) return Envelope.ErrorResult(404, "Unknown car");
-            lock (a)
-            {
-                if (a.OwnedCars.Contains(id)) return Envelope.ErrorResult(409, "Car already owned");
-                a.OwnedCars.Add(id);
-                return Envelope.OkResult(new JsonObject { ["idCar"] = id });
-            }
+            return a.OwnedCars.Add(id)
+                ? Envelope.OkResult(new JsonObject { ["idCar"] = id })
+                : Envelope.ErrorResult(409, "Car already owned");
         });
 
         routes.Post(game, "gacha/gacha", async (HttpRequest r) =>
@@ -118,19 +110,18 @@ public static class Race
                 _ => (-1, 0),
             };
             if (price < 0) return Envelope.ErrorResult(400, "Unknown gacha");
-            lock (a)
+            return s.Transaction(() =>
             {
-                if (a.Coin < price) return Envelope.ErrorResult(402, "Not enough coin");
-                a.Coin -= price;
+                s.Spend(a, price);
                 return Envelope.OkResult(s.Draw(a, draws));
-            }
+            });
         });
 
         routes.Post(game, "reward/list_reward_ads_for_user", async (HttpRequest r) =>
         {
             if (s.Authorize(r) is not { } a) return Json.Unauthorized();
             if (await Json.ReadObject(r) == null) return Json.BadBody();
-            lock (a) return Envelope.OkResult(RewardList(a));
+            return Envelope.OkResult(s.Db.Read(() => RewardList(a)));
         });
 
         routes.Post(game, "reward/claim_reward", async (HttpRequest r) =>
@@ -139,17 +130,17 @@ public static class Race
             var b = await Json.ReadObject(r);
             if (b == null) return Json.BadBody();
             var sortOrder = Json.Int(b["count"]);
-            lock (a)
+            if (sortOrder < 1 || sortOrder > Missions.Length) return Envelope.ErrorResult(404, "Unknown reward");
+            return s.Transaction(() =>
             {
-                if (sortOrder < 1 || sortOrder > Missions.Length) return Envelope.ErrorResult(404, "Unknown reward");
-                if (a.ClaimedRewards.Contains(sortOrder)) return Envelope.ErrorResult(409, "Reward already received");
-                if (sortOrder > a.ClaimedRewards.Count + 1) return Envelope.ErrorResult(403, "Reward is locked");
-                a.ClaimedRewards.Add(sortOrder);
+                if (sortOrder > a.ClaimedRewards.Count + 1 && !a.ClaimedRewards.Contains(sortOrder)) throw BackendState.Refuse(403, "Reward is locked");
+                // The table's key refuses a second row: a claim is granted once, however requests race.
+                if (!a.ClaimedRewards.Add(sortOrder)) throw BackendState.Refuse(409, "Reward already received");
                 var m = Missions[sortOrder - 1];
-                if (m.Type == 0) a.Coin += m.Value;
-                else if (m.Type == 1) a.Boosters[m.Booster] = a.Boosters.GetValueOrDefault(m.Booster) + 3;
+                if (m.Type == 0) s.Earn(a, m.Value);
+                else if (m.Type == 1) a.Boosters.Add(m.Booster, 3);
                 return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin });
-            }
+            });
         });
     }
 

@@ -3,9 +3,23 @@ using System.Text.Json.Nodes;
 namespace LocalServer;
 
 using LocalServer.Endpoints;
+using LocalServer.Store;
 
 public sealed partial class BackendState
 {
+    /// <summary>Advert missions received.</summary>
+    public static readonly SchemaArea RaceSchema = new("race",
+    [
+        """
+        CREATE TABLE reward_claims (
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            sort_order INTEGER NOT NULL,
+            claimed_at TEXT NOT NULL DEFAULT (datetime('now')),
+            PRIMARY KEY (account_id, sort_order)
+        );
+        """,
+    ]);
+
     private readonly object raceGate = new();
     private JsonObject raceConfig = RaceData.UsersConfig();
     private JsonArray botLevelTable = RaceData.BotLevels();
@@ -25,7 +39,7 @@ public sealed partial class BackendState
         set { lock (raceGate) botLevelTable = value; }
     }
 
-    /// <summary>Draws coins and boosters (granted at once) and, rarely, a car not owned yet.</summary>
+    /// <summary>Draws coins and boosters (granted at once) and, rarely, a car not owned yet; runs inside the buying transaction.</summary>
     internal JsonObject Draw(Account a, int draws)
     {
         string[] names = ["turbo_boost", "mud_splash", "freeze_time", "energy_shield", "rocket"];
@@ -40,13 +54,13 @@ public sealed partial class BackendState
                 if (roll < 50)
                 {
                     var coins = 10 * (1 + gachaRandom.Next(10));
-                    a.Coin += coins;
+                    Earn(a, coins);
                     rewards.Add(new JsonObject { ["type"] = "coin", ["value"] = coins.ToString() });
                 }
                 else if (roll < 95)
                 {
                     var k = gachaRandom.Next(names.Length);
-                    a.Boosters[boosterIds[k]] = a.Boosters.GetValueOrDefault(boosterIds[k]) + 1;
+                    a.Boosters.Add(boosterIds[k], 1);
                     rewards.Add(new JsonObject { ["type"] = "booster", ["booster"] = new JsonObject { ["name"] = names[k] } });
                 }
                 else if (RaceData.Cars.Select(c => c.Id).FirstOrDefault(id => !a.OwnedCars.Contains(id)) is var car and > 0)
@@ -56,7 +70,7 @@ public sealed partial class BackendState
                 }
                 else
                 {
-                    a.Coin += 50;
+                    Earn(a, 50);
                     carReward.Add(new JsonObject { ["type"] = "coin", ["value"] = 50 });
                 }
             }
@@ -72,5 +86,6 @@ public sealed partial class BackendState
             botLevelTable = RaceData.BotLevels();
             gachaRandom = new Random(7);
         }
+        Db.Execute("DELETE FROM reward_claims;");
     }
 }

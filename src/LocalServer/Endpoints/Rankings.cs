@@ -8,6 +8,7 @@ public static class Rankings
     public static void Map(BackendRoutes routes)
     {
         var s = routes.State;
+        s.OnReset(s.ResetRankings);
         const ServerKind game = ServerKind.Game;
 
         routes.Get(game, "rankings", (HttpRequest r) =>
@@ -15,12 +16,9 @@ public static class Rankings
             if (s.Authorize(r) is not { } me) return Json.Unauthorized();
             var page = Math.Max(1, Json.Int(JsonValue.Create(r.Query["page"].ToString()), 1));
             var size = Math.Clamp(Json.Int(JsonValue.Create(r.Query["size"].ToString()), 10), 1, 100);
-            // Most stars first; equal stars by account age.
-            var ordered = s.Accounts.OrderByDescending(a => a.Stars).ThenBy(a => a.Id).ToList();
-            var rows = ordered.Select((a, i) => Row(a, i + 1)).ToList();
-            var list = new JsonArray(rows.Skip((page - 1) * size).Take(size).Select(n => (JsonNode)n).ToArray());
-            var own = rows[ordered.IndexOf(me)];
-            return Envelope.OkResult(new JsonObject { ["listRank"] = list, ["userCurrentRan"] = own, ["total"] = rows.Count });
+            var (rows, own, total) = s.Db.Read(() => (s.RankingPage(page, size), s.RankingRow(me), s.Accounts.Count));
+            var list = new JsonArray(rows.Select(n => (JsonNode)n).ToArray());
+            return Envelope.OkResult(new JsonObject { ["listRank"] = list, ["userCurrentRan"] = own, ["total"] = total });
         });
 
         routes.Post(game, "levels/add-level", async (HttpRequest r) =>
@@ -28,23 +26,8 @@ public static class Rankings
             if (s.Authorize(r) is not { } a) return Json.Unauthorized();
             var b = await Json.ReadObject(r);
             if (b == null) return Json.BadBody();
-            s.Values["levels/" + a.Id] = b.DeepClone();
+            s.SaveLevelReport(a, b);
             return Envelope.OkResult(null, "Level saved");
         });
-    }
-
-    private static JsonObject Row(Account a, int rank)
-    {
-        lock (a)
-            return new JsonObject
-            {
-                ["id"] = a.Id,
-                ["idUser"] = a.Id.ToString(),
-                ["username"] = a.Username,
-                ["fullName"] = a.FullName,
-                ["exp"] = a.Stars,
-                ["registrationType"] = a.RegistrationType,
-                ["rank"] = rank,
-            };
     }
 }

@@ -53,26 +53,18 @@ public static class Songs
             var song = s.SongCatalogue.FirstOrDefault(x => Json.Int(x["id"]) == id);
             if (song == null) return Envelope.ErrorResult(404, "Unknown song");
             var price = Json.Int(song["price"]);
-            lock (a)
+            return s.Transaction(() =>
             {
-                if (a.PurchasedSongs.Contains(id)) return Envelope.ErrorResult(409, "Song already purchased");
-                if (a.Coin < price) return Envelope.ErrorResult(402, "Not enough coin");
-                a.Coin -= price;
-                a.PurchasedSongs.Add(id);
-                return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin, ["idSong"] = id });
-            }
+                if (!a.PurchasedSongs.Add(id)) throw BackendState.Refuse(409, "Song already purchased");
+                return Envelope.OkResult(new JsonObject { ["coin"] = s.Spend(a, price), ["idSong"] = id });
+            });
         });
 
         routes.Get(game, "songs/next-play", (HttpRequest r) =>
         {
             if (s.Authorize(r) is not { } a) return Json.Unauthorized();
             var fee = Json.Int(JsonValue.Create(s.GameConfig("song_fee_per_play")), 5);
-            lock (a)
-            {
-                if (a.Coin < fee) return Envelope.ErrorResult(402, "Not enough coin");
-                a.Coin -= fee;
-                return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin });
-            }
+            return s.Transaction(() => Envelope.OkResult(new JsonObject { ["coin"] = s.Spend(a, Math.Max(0, fee)) }));
         });
 
         routes.Post(game, "ranks/score", async (HttpRequest r) =>
@@ -80,7 +72,7 @@ public static class Songs
             var b = await Json.ReadObject(r);
             if (b == null) return Json.BadBody();
             var amount = Math.Max(0, Json.Int(b["rankAmount"], 20));
-            var list = s.Accounts.OrderByDescending(x => x.Stars).Take(amount)
+            var list = s.StarRanking(amount)
                 .Select((x, i) => (JsonNode)new JsonObject { ["rank"] = i + 1, ["username"] = x.Username, ["stars"] = x.Stars });
             return Envelope.OkResult(new JsonObject { ["list"] = new JsonArray(list.ToArray()) });
         });
@@ -96,10 +88,10 @@ public static class Songs
             if (s.Authorize(r) is not { } a) return Json.Unauthorized();
             var b = await Json.ReadObject(r);
             if (b == null) return Json.BadBody();
-            lock (a)
+            return s.Transaction(() =>
             {
-                a.Records.Add((JsonObject)b.DeepClone());
-                a.Coin += Math.Max(0, Json.Int(b["coinBonus"]));
+                s.AddRecord(a, b);
+                s.Earn(a, Math.Max(0, Json.Int(b["coinBonus"])));
                 a.CountPlay++;
                 a.LevelBot = Math.Clamp(Json.Int(b["levelBot"], a.LevelBot), 1, 103);
                 if (Json.Int(b["star"]) > 0) a.Stars += Json.Int(b["star"]);
@@ -114,7 +106,7 @@ public static class Songs
                     if (bot != null) bot.IdCar = Json.Int(e["idCar"], bot.IdCar);
                 }
                 return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin, ["countPlay"] = a.CountPlay });
-            }
+            });
         });
     }
 
@@ -124,8 +116,7 @@ public static class Songs
     private static JsonObject ForUser(JsonObject song, Account? a)
     {
         var copy = (JsonObject)song.DeepClone();
-        if (a != null)
-            lock (a) copy["isPurchase"] = a.PurchasedSongs.Contains(Json.Int(song["id"])) || Json.Int(song["price"]) <= 0;
+        if (a != null) copy["isPurchase"] = a.PurchasedSongs.Contains(Json.Int(song["id"])) || Json.Int(song["price"]) <= 0;
         return copy;
     }
 }

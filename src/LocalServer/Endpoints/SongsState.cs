@@ -4,9 +4,29 @@ using System.Text.Json.Nodes;
 namespace LocalServer;
 
 using LocalServer.Endpoints;
+using LocalServer.Store;
 
 public sealed partial class BackendState
 {
+    /// <summary>Songs bought and race records saved.</summary>
+    public static readonly SchemaArea SongsSchema = new("songs",
+    [
+        """
+        CREATE TABLE song_purchases (
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            song_id INTEGER NOT NULL,
+            PRIMARY KEY (account_id, song_id)
+        );
+        CREATE TABLE race_records (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            body TEXT NOT NULL,
+            saved_at TEXT NOT NULL DEFAULT (datetime('now'))
+        );
+        CREATE INDEX race_records_by_account ON race_records (account_id);
+        """,
+    ]);
+
     private readonly object songsGate = new();
     private List<JsonObject> songCatalogue = DefaultSongs();
 
@@ -20,7 +40,16 @@ public sealed partial class BackendState
     internal void ResetSongs()
     {
         lock (songsGate) songCatalogue = DefaultSongs();
+        Db.Execute("DELETE FROM song_purchases; DELETE FROM race_records;");
     }
+
+    /// <summary>Keeps a saved race record as the client sent it.</summary>
+    internal void AddRecord(Account a, JsonObject record) =>
+        Db.Execute("INSERT INTO race_records (account_id, body) VALUES ($a, $b);", ("$a", a.Id), ("$b", record.ToJsonString()));
+
+    /// <summary>The <paramref name="amount"/> accounts with most stars (equal stars by account age).</summary>
+    internal List<(string Username, int Stars)> StarRanking(int amount) => Db.Query(
+        "SELECT username, stars FROM accounts ORDER BY stars DESC, id LIMIT $n;", r => (r.GetString(0), r.GetInt32(1)), ("$n", amount));
 
     private static List<JsonObject> DefaultSongs()
     {

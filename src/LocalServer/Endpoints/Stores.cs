@@ -42,23 +42,17 @@ public static class Stores
             if (b == null) return Json.BadBody();
             var character = s.Characters.FirstOrDefault(c => c.Id == Json.Int(b["characterId"], -1));
             if (character == null) return Envelope.ErrorResult(404, "Character not found");
-            if (s.CharacterPurchasesOf(a).Contains(character.Id)) return Envelope.ErrorResult(409, "Character already owned");
             return Buy(s, a, character, character: true);
         });
     }
 
-    private static IResult Buy(BackendState s, Account a, StoreItem item, bool character)
+    private static IResult Buy(BackendState s, Account a, StoreItem item, bool character) => s.Transaction(() =>
     {
-        int coin;
-        lock (a)
-        {
-            if (a.Coin < item.Price) return Envelope.ErrorResult(400, "Not enough gems");
-            a.Coin -= item.Price;
-            coin = a.Coin;
-        }
+        if (character && s.CharacterPurchasesOf(a).Contains(item.Id)) throw BackendState.Refuse(409, "Character already owned");
+        var coin = s.Spend(a, item.Price, "Not enough gems", 400);
         s.RecordPurchase(a, item.Id, character);
         return Envelope.OkResult(new JsonObject { [character ? "characterId" : "idItem"] = item.Id, ["coin"] = coin }, "Purchase successful");
-    }
+    });
 
     private static JsonObject Item(StoreItem i) =>
         new() { ["id"] = i.Id, ["name"] = i.Name, ["price"] = i.Price, ["idCategory"] = i.IdCategory };

@@ -1,3 +1,5 @@
+using LocalServer.Store;
+
 namespace LocalServer;
 
 /// <summary>One item of the store (or one character) with its gem price.</summary>
@@ -5,30 +7,40 @@ public sealed record StoreItem(int Id, string Name, int Price, int IdCategory);
 
 public sealed partial class BackendState
 {
+    /// <summary>Store items and characters bought.</summary>
+    public static readonly SchemaArea StoresSchema = new("stores",
+    [
+        """
+        CREATE TABLE store_purchases (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            item_id INTEGER NOT NULL,
+            is_character INTEGER NOT NULL,
+            bought_at TEXT NOT NULL DEFAULT (datetime('now'))
+        );
+        CREATE UNIQUE INDEX one_of_each_character ON store_purchases (account_id, item_id) WHERE is_character = 1;
+        """,
+    ]);
+
     private readonly object storesGate = new();
     private List<StoreItem> storeItems = DefaultItems();
     private List<StoreItem> characters = DefaultCharacters();
-    private readonly Dictionary<int, List<int>> purchases = new();
-    private readonly Dictionary<int, List<int>> characterPurchases = new();
 
     public IReadOnlyList<StoreItem> StoreItems { get { lock (storesGate) return storeItems.ToList(); } }
     public IReadOnlyList<StoreItem> Characters { get { lock (storesGate) return characters.ToList(); } }
 
     /// <summary>Item ids the account bought, oldest first.</summary>
-    public IReadOnlyList<int> PurchasesOf(Account a) { lock (storesGate) return purchases.GetValueOrDefault(a.Id)?.ToList() ?? []; }
-    public IReadOnlyList<int> CharacterPurchasesOf(Account a) { lock (storesGate) return characterPurchases.GetValueOrDefault(a.Id)?.ToList() ?? []; }
+    public IReadOnlyList<int> PurchasesOf(Account a) => Purchases(a, character: false);
+    public IReadOnlyList<int> CharacterPurchasesOf(Account a) => Purchases(a, character: true);
 
     public void SetStoreItems(IEnumerable<StoreItem> items) { lock (storesGate) storeItems = items.ToList(); }
 
-    internal void RecordPurchase(Account a, int id, bool character)
-    {
-        lock (storesGate)
-        {
-            var map = character ? characterPurchases : purchases;
-            if (!map.TryGetValue(a.Id, out var list)) map[a.Id] = list = new List<int>();
-            list.Add(id);
-        }
-    }
+    private List<int> Purchases(Account a, bool character) => Db.Query(
+        "SELECT item_id FROM store_purchases WHERE account_id = $a AND is_character = $c ORDER BY id;",
+        r => r.GetInt32(0), ("$a", a.Id), ("$c", character ? 1 : 0));
+
+    internal void RecordPurchase(Account a, int id, bool character) => Db.Execute(
+        "INSERT INTO store_purchases (account_id, item_id, is_character) VALUES ($a, $i, $c);", ("$a", a.Id), ("$i", id), ("$c", character ? 1 : 0));
 
     internal void ResetStores()
     {
@@ -36,9 +48,8 @@ public sealed partial class BackendState
         {
             storeItems = DefaultItems();
             characters = DefaultCharacters();
-            purchases.Clear();
-            characterPurchases.Clear();
         }
+        Db.Execute("DELETE FROM store_purchases;");
     }
 
     private static List<StoreItem> DefaultItems() =>

@@ -40,7 +40,8 @@ public class AccountServiceTests : ServicesTestBase
         Assert.Equal(("POST", ServerKind.Auth), (login.Method, login.Server!.Value));
         Assert.Equal("{\"username\":\"rider\",\"password\":\"S3cret-pass!\"}", login.Body);
 
-        var token = Assert.Single(Server.State.TokensOf(account));
+        var token = Users.userModel!.token!;
+        Assert.Equal(LocalServer.Store.Secrets.HashToken(token), Assert.Single(Server.State.TokenHashesOf(account)));
         var info = Assert.Single(Server.Requests.For("users/info"));
         Assert.Equal(("GET", ServerKind.Game), (info.Method, info.Server!.Value));
         Assert.Equal("Bearer " + token, info.Header("Authorization"));
