@@ -286,7 +286,7 @@ public class MidiParser
                     TimeOff = n.TimeOff,
                     Channel = n.Channel,
                     TrackType = n.TrackType,
-                    ValueNote = n.ValueNote == null ? null : new ValueNote(n.ValueNote.name, n.ValueNote.value),
+                    // No ValueNote: the numbering gives every merged note a fresh one.
                     TrackName = n.TrackName,
                 });
             }
@@ -342,19 +342,18 @@ public class MidiParser
 
     /// <summary>
     /// A merged beat takes the later list's time, which can pass beats of the first list still to
-    /// come; a stable sort puts them back in order.
+    /// come; a stable insertion sort puts them back, in time linear in the beats and their few moves.
     /// </summary>
     private static void SortByTime(List<Beat> beats)
     {
-        var sorted = true;
-        for (var i = 1; i < beats.Count && sorted; i++) sorted = beats[i - 1].CurrentTime <= beats[i].CurrentTime;
-        if (sorted) return;
-        var keys = new (double time, int order)[beats.Count];
-        var items = beats.ToArray();
-        for (var i = 0; i < items.Length; i++) keys[i] = (items[i].CurrentTime, i);
-        Array.Sort(keys, items);
-        beats.Clear();
-        beats.AddRange(items);
+        for (var i = 1; i < beats.Count; i++)
+        {
+            var beat = beats[i];
+            if (beats[i - 1].CurrentTime <= beat.CurrentTime) continue;
+            var j = i;
+            for (; j > 0 && beats[j - 1].CurrentTime > beat.CurrentTime; j--) beats[j] = beats[j - 1];
+            beats[j] = beat;
+        }
     }
 
     /// <summary>The BPM of the first tempo event of delta time 0; 120 when there is none.</summary>
