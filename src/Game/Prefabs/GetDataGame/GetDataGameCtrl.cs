@@ -8,6 +8,8 @@ public class GetDataGameCtrl : Component
 {
     private static LiveRef<GetDataGameCtrl> instance;
 
+    static GetDataGameCtrl() => RunState.Register(typeof(GetDataGameCtrl));
+
     public GameObject? container;
 
     public static GetDataGameCtrl? Instance { get => instance.Live; set => instance.Set(value); }

@@ -19,6 +19,8 @@ public class ExportMidiData : Component
 
     private static LiveRef<ExportMidiData> instance;
 
+    static ExportMidiData() => RunState.Register(typeof(ExportMidiData));
+
     /// <summary>Address of the sample MIDI file (the local backend's by default).</summary>
     public string fileUrl = BackendOptions.DefaultBackend + "/public/midi/" + SampleName + ".mid";
 
