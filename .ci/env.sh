@@ -27,23 +27,23 @@ dravik_install_missing() {
 
 DRAVIK_XVFB_PID=""
 
-# Starts Xvfb on a free display number when DISPLAY is unset, and exports DISPLAY.
+# Starts Xvfb on a free display number when DISPLAY is unset, and exports DISPLAY. Xvfb picks the
+# number itself (-displayfd), so two starts at the same moment never share one display.
 dravik_start_display() {
     [ -n "${DISPLAY:-}" ] && return 0
-    local n
-    for n in $(seq 90 190); do
-        [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] && continue
-        Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-        DRAVIK_XVFB_PID=$!
-        local i
-        for i in $(seq 1 100); do
-            if [ -e "/tmp/.X11-unix/X$n" ]; then export DISPLAY=":$n"; return 0; fi
-            kill -0 "$DRAVIK_XVFB_PID" 2>/dev/null || break
-            sleep 0.1
-        done
-        kill "$DRAVIK_XVFB_PID" 2>/dev/null
-        DRAVIK_XVFB_PID=""
+    local out i n
+    out="$(mktemp)"
+    Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$out" >/dev/null 2>&1 &
+    DRAVIK_XVFB_PID=$!
+    for i in $(seq 1 100); do
+        n="$(head -n1 "$out" 2>/dev/null)"
+        if [ -n "$n" ] && [ -e "/tmp/.X11-unix/X$n" ]; then export DISPLAY=":$n"; rm -f "$out"; return 0; fi
+        kill -0 "$DRAVIK_XVFB_PID" 2>/dev/null || break
+        sleep 0.1
     done
+    rm -f "$out"
+    kill "$DRAVIK_XVFB_PID" 2>/dev/null
+    DRAVIK_XVFB_PID=""
     dravik_log "Could not start Xvfb"
     return 1
 }
