@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Setting;
 using Engine.UI;
 using Game.Scenes;
 using Vintrel.Gameplay.Nemblet;

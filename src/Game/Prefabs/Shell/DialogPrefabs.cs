@@ -18,6 +18,7 @@ public static class DialogPrefabs
         var spinner = Spinner(root);
         var notification = Notification(root);
         var alert = Alert(root);
+        Toast(root);
         var blocker = Blocker(root);
         return new Parts(blocker, notification, alert, spinner);
     }
@@ -80,6 +81,22 @@ public static class DialogPrefabs
         alert.buttonConfirm = confirm;
         closeX.OnClick.AddListener(() => alert.Hide(false));
         return alert;
+    }
+
+    /// <summary>The bottom-centre toast plate.</summary>
+    private static Toast Toast(Transform root)
+    {
+        var plate = UIFactory.CreateImage(root, new Vector2(900, 130), global::Core.Extensions.Toast.Error, ShellArt.SpriteOf(ShellArt.ButtonFace()), "Toast");
+        plate.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(900, 130));
+        plate.RaycastTarget = false;
+        var text = ShellUi.Text(plate.Transform, "", 40, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 110), true, "Text");
+        text.WordWrap = true;
+        text.BestFit = true;
+        text.MinSize = 24;
+        var holder = new GameObject("ToastHolder", root).AddComponent<Toast>();
+        holder.plate = plate;
+        holder.text = text;
+        return holder;
     }
 
     private static LoadingCircle Spinner(Transform root)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Extensions;
 using Core.Language;
 using Engine;
+using Game.Setting;
 using Engine.UI;
 using Game.Account;
 
@@ -70,8 +71,10 @@ public static class MenuPrefab
         var accountGo = new GameObject("AccountManager", root);
         var account = accountGo.AddComponent<AccountManagerCtrl>();
         account.textDiamonds = [gems];
-        var settings = new GameObject("Setting", root).AddComponent<SettingCtrl>();
-        new GameObject("LeaderBoard", root).AddComponent<LeaderBoardCtrl>();
+        // The menu's own dialogs sit above its buttons and under the shared message box and alert.
+        var menuDialogs = ShellUi.Canvas("MenuDialogCanvas", 25).Transform;
+        var settings = SettingsPrefab.Build(menuDialogs).Settings;
+        LeaderBoardPrefab.Build(menuDialogs);
 
         // Buttons.
         var buttonsGo = UIFactory.CreateObject("Buttons", root);

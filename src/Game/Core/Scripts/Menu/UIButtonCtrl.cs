@@ -3,6 +3,7 @@ using Core.Audio;
 using Core.Extensions;
 using Core.Net.Services;
 using Engine;
+using Game.Setting;
 using Engine.UI;
 using Game.Account;
 

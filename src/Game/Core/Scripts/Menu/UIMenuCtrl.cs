@@ -1,6 +1,7 @@
 using Core.Libs;
 using Core.Net.Ads;
 using Engine;
+using Game.Setting;
 using Engine.UI;
 using Core.Extensions;
 using Game.Account;

@@ -112,6 +112,18 @@ public static class RaceHudPrefab
         Bold(pause);
         pause.OnClick.AddListener(hud.OnButtonPause);
         hud.pauseButton = pause;
+
+        // Settings during a race: the dialog pauses the race while it is open.
+        var settings = UIFactory.CreateButton(root, "", PlateColor, Color.White, 40, new Vector2(120, 120), "ButtonSetting");
+        settings.RectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -190), new Vector2(120, 120));
+        ((Image)settings.TargetGraphic!).Texture = HudArt.Circle;
+        var gear = UIFactory.CreateImage(settings.Transform, new Vector2(76, 76), Color.White, Game.Prefabs.Shell.ShellArt.SpriteOf(Game.Prefabs.Shell.ShellArt.GearIcon()), "Icon");
+        gear.RaycastTarget = false;
+        settings.OnClick.AddListener(() =>
+        {
+            Core.Audio.AudioController.Instance?.Play("button");
+            Game.Setting.SettingCtrl.Instance?.Show(true);
+        });
     }
 
     /// <summary>A dark plate at the top-left with a small caption over a big value; returns the value label.</summary>

@@ -9,6 +9,8 @@ public class UserRankingModel
     {
         IncludeFields = true,
         PropertyNameCaseInsensitive = true,
+        // Rows may carry their numbers as numeric texts ("3").
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
