@@ -173,6 +173,15 @@ public sealed class RaylibHost : IDisposable
         target = Rl.LoadRenderTexture(Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
     }
 
+    /// <summary>Resizes the window (tests of other window shapes); the next frame lays out for it.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        Rl.SetWindowSize(width, height);
+        Rl.PollInputEvents();
+        Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        CreateTarget();
+    }
+
     /// <summary>RGB pixels of the last frame, top row first.</summary>
     public unsafe (int Width, int Height, byte[] Rgb) ReadPixels()
     {

@@ -21,8 +21,10 @@ public static class SettingsPrefab
 
     public static Parts Build(Transform root)
     {
+        // The language dialog opens over the settings, so it is built after them.
+        var settings = BuildSettings(root);
         var language = BuildLanguage(root);
-        var settings = BuildSettings(root, language);
+        settings.languageCtrl = language;
         return new Parts(settings, language);
     }
 
@@ -31,7 +33,7 @@ public static class SettingsPrefab
     {
         var over = UIFactory.CreatePanel(root, new Color(0, 0, 0, 0.6f), name + "Over");
         over.RaycastTarget = true;
-        var box = UIFactory.CreateImage(root, size, Panel, ShellArt.SpriteOf(ShellArt.ButtonFace()), name);
+        var box = UIFactory.CreateImage(root, size, Panel, ShellArt.SpriteOf(ShellArt.RoundedFace((int)size.X, (int)size.Y, 56)), name);
         box.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         box.GameObject.AddComponent<CanvasGroup>();
         var heading = ShellUi.Text(box.Transform, title, 64, ShellArt.Cream, new Vector2(0.5f, 1f), new Vector2(0, -85), new Vector2(size.X - 260, 100), true, "Title");
@@ -42,7 +44,7 @@ public static class SettingsPrefab
         return (over.GameObject, box, heading, close);
     }
 
-    private static SettingCtrl BuildSettings(Transform root, LanguageCtrl language)
+    private static SettingCtrl BuildSettings(Transform root)
     {
         var (over, box, title, close) = Frame(root, "Setting", new Vector2(940, 1580), LanguageManager.GetString(LanguageKey.Setting));
         var cover = UIFactory.CreatePanel(root, new Color(0, 0, 0, 0.35f), "ImageCover");
@@ -61,7 +63,6 @@ public static class SettingsPrefab
         ctrl.textSetting = title;
         ctrl.scrollRect = scroll;
         ctrl.imageCover = cover;
-        ctrl.languageCtrl = language;
 
         var y = -20f;
         SettingsItem Row(string name, string text, SettingsItemType type)
@@ -115,8 +116,10 @@ public static class SettingsPrefab
         var versionRow = Row("VersionItem", LanguageManager.GetString(LanguageKey.Version) + " " + Core.Constants.Constants.APP_VERSION, SettingsItemType.TextAndDescript);
         versionRow.leftIcon!.Sprite = ShellArt.SpriteOf(ShellArt.InfoIcon());
         versionRow.button!.OnClick.AddListener(() => { ctrl.PlayButtonSound(); ctrl.OnVersionItem(); });
-        var versionNote = ShellUi.Text(versionRow.Transform, "", 30, new Color(0.7f, 0.78f, 0.95f), new Vector2(1f, 0.5f), new Vector2(-200, 0), new Vector2(380, 90), false, "Description");
+        var versionNote = ShellUi.Text(versionRow.Transform, "", 28, new Color(0.7f, 0.78f, 0.95f), new Vector2(1f, 0.5f), new Vector2(-190, 0), new Vector2(330, 96), false, "Description");
         versionNote.WordWrap = true;
+        versionNote.BestFit = true;
+        versionNote.MinSize = 18;
         versionNote.Alignment = TextAnchor.MiddleRight;
         versionRow.GameObject.AddComponent<VersionNote>().note = versionNote;
 
@@ -149,7 +152,7 @@ public static class SettingsPrefab
 
     private static SettingsItem MakeRow(RectTransform content, string name, string text, SettingsItemType type, float y)
     {
-        var face = UIFactory.CreateImage(content.Transform, new Vector2(RowWidth, RowHeight), RowFace, ShellArt.SpriteOf(ShellArt.ButtonFace()), name);
+        var face = UIFactory.CreateImage(content.Transform, new Vector2(RowWidth, RowHeight), RowFace, ShellArt.SpriteOf(ShellArt.RoundedFace((int)RowWidth, (int)RowHeight, 40)), name);
         face.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(RowWidth, RowHeight));
         var item = face.GameObject.AddComponent<SettingsItem>();
         item.itemType = type;
@@ -162,8 +165,11 @@ public static class SettingsPrefab
         else face.RaycastTarget = false;
         var left = ShellUi.Picture(face.Transform, ShellArt.GlobeIcon(), new Vector2(0f, 0.5f), new Vector2(65, 0), new Vector2(64, 64), new Color(1f, 0.7f, 0.35f), "LeftIcon");
         item.leftIcon = left;
-        var label = ShellUi.Text(face.Transform, text, 42, ShellArt.Cream, new Vector2(0f, 0.5f), new Vector2(290, 0), new Vector2(340, 100), true, "Title");
+        // Rows with a slider or a switch at the right keep their title short; the others may use the width.
+        var titleWidth = type == SettingsItemType.Button ? 540f : 290f;
+        var label = ShellUi.Text(face.Transform, text, 42, ShellArt.Cream, new Vector2(0f, 0.5f), new Vector2(120 + titleWidth / 2, 0), new Vector2(titleWidth, 100), true, "Title");
         label.Alignment = TextAnchor.MiddleLeft;
+        label.WordWrap = false;
         label.BestFit = true;
         label.MinSize = 26;
         item.title = label;
@@ -177,7 +183,7 @@ public static class SettingsPrefab
     private static Slider MakeSlider(Transform row, string name)
     {
         var slider = UIFactory.CreateSlider(row, 0, 100, 100, name);
-        slider.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(360, 70));
+        slider.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36, 0), new Vector2(350, 70));
         slider.WholeNumbers = true;
         var track = slider.Transform.Find("Background")!.GameObject.GetComponent<Image>()!;
         track.Color = new Color(0, 0, 0, 0.45f);
@@ -199,13 +205,13 @@ public static class SettingsPrefab
         var track = rt.GameObject.AddComponent<Image>();
         track.Sprite = ShellArt.SpriteOf(ShellArt.ButtonFace());
         track.Color = new Color(0, 0, 0, 0.45f);
+        var knobOff = ShellUi.Picture(rt.Transform, ShellArt.Disc(), new Vector2(0f, 0.5f), new Vector2(38, 0), new Vector2(64, 64), new Color(0.8f, 0.8f, 0.85f), "KnobOff");
+        knobOff.RaycastTarget = false;
         var on = UIFactory.CreateImage(rt.Transform, new Vector2(150, 76), new Color(0.2f, 0.78f, 0.4f), ShellArt.SpriteOf(ShellArt.ButtonFace()), "On");
         on.RectTransform.Stretch();
         on.RaycastTarget = false;
         var knobOn = ShellUi.Picture(on.Transform, ShellArt.Disc(), new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(64, 64), Color.White, "Knob");
         knobOn.RaycastTarget = false;
-        var knobOff = ShellUi.Picture(rt.Transform, ShellArt.Disc(), new Vector2(0f, 0.5f), new Vector2(38, 0), new Vector2(64, 64), new Color(0.8f, 0.8f, 0.85f), "KnobOff");
-        knobOff.RaycastTarget = false;
         var toggle = rt.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = track;
         toggle.Graphic = on;
@@ -239,7 +245,7 @@ public static class SettingsPrefab
     /// <summary>One language entry: a row with the flag, the language's own name and a check mark.</summary>
     private static CheckBox LanguageEntry(Transform parent)
     {
-        var face = UIFactory.CreateImage(parent, new Vector2(760, 140), RowFace, ShellArt.SpriteOf(ShellArt.ButtonFace()), "Entry");
+        var face = UIFactory.CreateImage(parent, new Vector2(760, 140), RowFace, ShellArt.SpriteOf(ShellArt.RoundedFace(760, 140, 40)), "Entry");
         var button = face.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;
         var flag = ShellUi.Picture(face.Transform, ShellArt.GlobeIcon(), new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(108, 72), Color.White, "Flag");

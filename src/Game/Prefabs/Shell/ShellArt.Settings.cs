@@ -159,4 +159,16 @@ public static partial class ShellArt
         c.Polygon(Color.White, pts);
         return c.ToTexture("ShellStar");
     });
+
+    /// <summary>
+    /// A white rounded rectangle drawn for one panel size (half the panel's reference size, so the
+    /// corners keep their radius however long the panel is), with a soft top light; tinted by the image.
+    /// </summary>
+    public static Texture2D RoundedFace(int width, int height, int radius) => Cached($"ShellRounded{width}x{height}r{radius}", () =>
+    {
+        int w = Math.Max(8, width / 2), h = Math.Max(8, height / 2), r = Math.Max(2, radius / 2);
+        var c = new ShellCanvas(w, h);
+        c.Shape((x, y) => ShellCanvas.RoundRect(x, y, 1, 1, w - 2, h - 2, r), (x, y) => Color.Lerp(Color.White, new Color(0.86f, 0.86f, 0.9f), y / h));
+        return c.ToTexture($"ShellRounded{width}x{height}");
+    });
 }
