@@ -20,7 +20,7 @@ public static class ShellScenes
     }
 
     /// <summary>What a menu build made.</summary>
-    public sealed record MenuScene(RaceSceneBuilder.RaceWorld Race, MenuPrefab.Parts Menu);
+    public sealed record MenuScene(RaceSceneBuilder.RaceWorld Race, MenuPrefab.Parts Menu, StorePrefab.Parts Store);
 
     public static MenuScene BuildMenu()
     {
@@ -29,7 +29,21 @@ public static class ShellScenes
         var menu = MenuPrefab.Build();
         race.Race.HomeUI = menu.Home;
         MenuBackdrop(race, menu);
-        return new MenuScene(race, menu);
+        var store = BuildStore(race, menu);
+        return new MenuScene(race, menu, store);
+    }
+
+    /// <summary>
+    /// The store over its showroom. The race's camera and sun go into one "RaceView" group that the
+    /// showroom hides while it is open; the menu's groups step aside for the store.
+    /// </summary>
+    private static StorePrefab.Parts BuildStore(RaceSceneBuilder.RaceWorld race, MenuPrefab.Parts menu)
+    {
+        var view = new GameObject("RaceView", race.Race.Transform.Parent);
+        race.Camera.Transform.SetParent(view.Transform, true);
+        if (race.Maps.GetComponent<RaceAtmosphere>()?.sun is { } sun) sun.Transform.SetParent(view.Transform, true);
+        var showRoom = ShowroomPrefab.Build(race.Race.carList, view);
+        return StorePrefab.Build(showRoom, [menu.Home, menu.Buttons.GameObject]);
     }
 
     /// <summary>

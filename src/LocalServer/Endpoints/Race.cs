@@ -59,6 +59,7 @@ public static class Race
             var b = await Json.ReadObject(r);
             if (b == null) return Json.BadBody();
             var item = Json.Int(b["id"]);
+            if (item < 1 || item > 10) return Envelope.ErrorResult(404, "Unknown item");
             var price = RaceData.Price(s.RaceConfig["Booterss"], item);
             if (price < 0) return Envelope.ErrorResult(404, "Unknown item");
             return s.Transaction(() =>

@@ -20,8 +20,19 @@ public static class RaceData
         (9, "Tempest", 3200, 3, "55", "1.4", "2.0"),
     ];
 
-    /// <summary>Booster item ids 1 to 5 are single boosters of booster ids 1 to 5; 6 to 10 are three-packs.</summary>
-    public static int BoosterOfItem(int itemId) => itemId <= 5 ? itemId : itemId - 5;
+    /// <summary>
+    /// Booster item ids 1 to 5 are single boosters of booster ids 1 turbo, 2 shield, 3 mud, 4 freeze,
+    /// 5 missile; 6 to 10 are three-packs of mud, turbo, freeze, shield and missile.
+    /// </summary>
+    public static int BoosterOfItem(int itemId) => itemId switch
+    {
+        <= 5 => itemId,
+        6 => 3,
+        7 => 1,
+        8 => 4,
+        9 => 2,
+        _ => 5,
+    };
 
     public static int CountOfItem(int itemId) => itemId <= 5 ? 1 : 3;
 

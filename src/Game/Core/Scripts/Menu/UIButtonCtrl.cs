@@ -115,6 +115,7 @@ public class UIButtonCtrl : Component
     {
         if (isLockBtn) return;
         PlayButtonSound();
+        Vintrel.Gameplay.Dravik.PopUpStoreController.Open();
     }
 
     public void OnBtnGarage()

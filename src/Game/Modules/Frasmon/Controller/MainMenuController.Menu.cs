@@ -74,6 +74,12 @@ public partial class MainMenuController : Component
                 Log.Info("UsersBots: " + DravikService.usersBotsData?.ToJsonString());
                 Log.Info(string.Format("Bot Cars Index {0}, {1}, {2}, {3},", DravikController.currentBotCarId1,
                     DravikController.currentBotCarId2, DravikController.currentBotCarId3, DravikController.currentBotCarId4));
+                var carList = GameObject.FindObjectOfType<PopUpCarList>(includeInactive: true);
+                if (carList != null)
+                {
+                    carList.isDirty = true;
+                    Log.Info("carList != null");
+                }
                 PlayerStats.CurrentCarIndex = 0;
                 DravikController.Instance?.InitializePlayerCar();
                 Log.Info("OnLoginSuccess 1");

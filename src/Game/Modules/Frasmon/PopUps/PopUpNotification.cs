@@ -18,7 +18,20 @@ public class PopUpNotification : Popup
 
     public Label? textContent;
 
-    public static PopUpNotification? Instance => instance.Live;
+    /// <summary>
+    /// The scene's message box. A box built closed never ran its first activation, so it is looked
+    /// up in the scene (closed ones included) when none has claimed the place yet.
+    /// </summary>
+    public static PopUpNotification? Instance
+    {
+        get
+        {
+            if (instance.Live is { } live) return live;
+            var found = Engine.GameObject.FindObjectOfType<PopUpNotification>(includeInactive: true);
+            if (found != null) instance.Set(found);
+            return found;
+        }
+    }
 
     public override void Awake()
     {

@@ -71,12 +71,13 @@ public partial class DravikController
         car.countMissile = PlayerStats.missileCount;
     }
 
-    /// <summary>Logs the balance and refreshes the coin labels; without a signed-in user there is no balance.</summary>
+    /// <summary>Logs the balance and refreshes the coin labels (the race's and an active store's); without a signed-in user there is no balance.</summary>
     public void UIUpdateCoin()
     {
         var user = UserService.Instance.userModel;
         if (user != null) Log.Info("Coin: " + user.coin);
         hud?.UpdateCoin();
+        GameObject.FindObjectOfType<PopUpStoreController>()?.UpdateCoinUI();
     }
 
     // ---- saving a finished race ----

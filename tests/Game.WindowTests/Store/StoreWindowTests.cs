@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using Core.Constants;
+using Core.Libs;
+using Core.Net.Services;
+using Engine;
+using Engine.Desktop;
+using Engine.Device;
+using Engine.UI;
+using Game.Prefabs.Shell;
+using Game.Scenes;
+using Game.WindowTests.Host;
+using LocalServer;
+using Vintrel.Gameplay.Dravik;
+using Xunit;
+using Xunit.Abstractions;
+using AppConstants = Core.Constants.Constants;
+
+namespace Game.WindowTests.Store;
+
+/// <summary>
+/// The store in the real window against the loopback backend: opened from the menu, its car tab
+/// over the turning showroom car, its booster tab, a purchase that the next race can fire.
+/// </summary>
+[Collection("Window")]
+public sealed class StoreWindowTests : IDisposable
+{
+    private readonly WindowFixture window;
+    private readonly ITestOutputHelper output;
+    private readonly GameServer server = new();
+    private readonly CanvasDrawer drawer;
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dravik-storewin-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public StoreWindowTests(WindowFixture window, ITestOutputHelper output)
+    {
+        this.window = window;
+        this.output = output;
+        window.Reset();
+        drawer = UiBackend.Install(window.Host);
+        server.Start();
+        Directory.CreateDirectory(dataDir);
+        FileLib.PersistentDataPath = dataDir;
+    }
+
+    public void Dispose()
+    {
+        window.Host.SetWindowSize(540, 960);
+        window.Host.RemoveLayer(drawer);
+        drawer.Dispose();
+        Device.ReachabilityOverride = null;
+        BaseService.TimeoutSeconds = BaseService.timeout;
+        BackendOptions.Apply();
+        RunState.ResetAll();
+        server.Dispose();
+        window.Reset();
+        FileLib.PersistentDataPath = null!;
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    /// <summary>A new start of the app at the given window size, up to the menu with its guest.</summary>
+    private void StartAtMenu(int width, int height)
+    {
+        window.Host.SetWindowSize(width, height);
+        window.Host.ResetWorld(5);
+        RunState.ResetAll();
+        BackendOptions.UseServer(server.BaseUrl);
+        BaseService.TimeoutSeconds = 5;
+        Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        AppConstants.isInit = true;
+        Core.Setting.SettingsManager.Init();
+        UserService.Init();
+        GameInfoService.Init();
+        ShellScenes.Register();
+        SceneManager.LoadSceneNow(ShellScenes.Loading);
+        Assert.True(Run(() => SceneManager.ActiveScene?.Name == ShellScenes.Menu && UIMenuCtrl.Instance != null, 20), "the menu did not open");
+        Frames(50);
+    }
+
+    private bool Run(Func<bool> until, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!until())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            window.Host.Frame(1f / 60f);
+        }
+        return true;
+    }
+
+    private void Frames(int n) { for (var i = 0; i < n; i++) window.Host.Frame(1f / 60f); }
+
+    private void Shot(string name) => output.WriteLine("screenshot " + window.Screenshot(name));
+
+    private static PopUpStoreController Store => PopUpStoreController.Find()!;
+
+    private static UIButtonCtrl Row => UIMenuCtrl.Instance!.UIButtonCtrl!;
+
+    /// <summary>Opens the store the way the player does and lets the showroom settle.</summary>
+    private void OpenStore()
+    {
+        var button = Row.btnStore!;
+        Assert.True(button.GameObject.ActiveInHierarchy, "no store button in the menu");
+        button.Press();
+        Frames(90);
+        Assert.True(Store.IsShow());
+        Assert.True(ShowRoomController.Instance!.IsOpen);
+    }
+
+    /// <summary>Mean brightness of a band of rows (fractions of the height), to tell a drawn car from an empty stand.</summary>
+    private static double Variance(Pixels p, double top, double bottom)
+    {
+        var values = new List<double>();
+        for (var y = (int)(p.Height * top); y < (int)(p.Height * bottom); y += 3)
+            for (var x = p.Width / 4; x < p.Width * 3 / 4; x += 3)
+            {
+                var (r, g, b) = p[x, y];
+                values.Add((r + g + b) / 3.0);
+            }
+        var mean = values.Average();
+        return values.Average(v => (v - mean) * (v - mean));
+    }
+
+    [Fact]
+    public void MenuStoreBuyBoosterBack_AndTheRaceFiresTheBoughtBoosters()
+    {
+        StartAtMenu(540, 960);
+        OpenStore();
+        // The car tab over the showroom: every catalogue car a row, the starter car equipped.
+        var rows = Store.popUpCarList!.Rows.ToList();
+        Assert.Equal(CarCatalogue.Entries.Count, rows.Count);
+        Assert.True(rows[0].labelEquiped!.GameObject.ActiveSelf);
+        Assert.True(rows[1].buttonBuy!.GameObject.ActiveSelf);
+        Assert.Equal("1000", Store.textCoin!.Text);
+        var stand = Variance(new Pixels(window.Host), 0.15, 0.45);
+        Assert.True(stand > 40, $"the showroom looks empty (variance {stand:F0})");
+        Shot("store-cars-540x960");
+
+        Store.TabButton(StoreTab.Boosters)!.GetComponent<Button>()!.Press();
+        Frames(20);
+        Assert.Equal(StoreTab.Boosters, Store.CurrentTab);
+        Shot("store-boosters-540x960");
+
+        var shop = Store.popUpBuyItem!;
+        shop.Row(7)!.buttonBuy!.Press();
+        Assert.False(shop.Row(7)!.buttonBuy!.Interactable);
+        Assert.True(Run(() => PlayerStats.turboCount == 3 && shop.Row(7)!.buttonBuy!.Interactable, 10), "the pack was not bought");
+        Assert.Equal("{\"id\":7}", server.Requests.For("items/buy_booters").Single().Body);
+        Assert.Equal(StoreBuyBoosterItem.CountText(3), shop.Row(1)!.textCount!.Text);
+        Assert.Equal(StoreBuyBoosterItem.CountText(3), shop.Row(7)!.textCount!.Text);
+        var price = JsonLookupPrice(7);
+        Assert.Equal((1000 - price).ToString(System.Globalization.CultureInfo.InvariantCulture), Store.textCoin!.Text);
+        Frames(10);
+        Shot("store-boosters-bought-540x960");
+
+        // Back to the menu: the store and its showroom away, the road and the menu back.
+        GameObject.Find("BtnBack")!.GetComponent<Button>()!.Press();
+        Frames(30);
+        Assert.False(Store.IsShow());
+        Assert.False(ShowRoomController.Instance!.IsOpen);
+        Assert.True(UIMenuCtrl.Instance!.UIButtonCtrl!.btnPlay!.GameObject.ActiveInHierarchy);
+        Shot("store-back-to-menu-540x960");
+
+        Row.btnPlay!.Press();
+        var race = DravikController.Instance!;
+        Assert.True(Run(() => race.isStart, 10), "the race did not start");
+        var hud = Vintrel.Gameplay.Dravik.RaceHud.Instance!;
+        Assert.Equal("3", hud.counters[(int)BoosterKind.Turbo]!.Text);
+        Frames(30);
+        hud.boosterButtons[(int)BoosterKind.Turbo]!.Press();
+        Frames(5);
+        Assert.Equal(2, race.PlayerCar!.countTurbo);
+        Assert.Equal("2", hud.counters[(int)BoosterKind.Turbo]!.Text);
+        Shot("store-race-turbo-540x960");
+    }
+
+    [Fact]
+    public void TallWindow_TheCarAndBoosterTabsFit()
+    {
+        StartAtMenu(540, 1170);
+        Shot("store-menu-540x1170");
+        OpenStore();
+        Shot("store-cars-540x1170");
+        Store.ShowShopItem();
+        Frames(20);
+        Shot("store-boosters-540x1170");
+    }
+
+    private int JsonLookupPrice(int item) =>
+        JsonLookup.Int(JsonLookup.FindByKeyInChildren(server.State.RaceConfig["Booterss"], "id", item)?["price"]);
+}
