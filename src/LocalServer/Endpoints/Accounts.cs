@@ -172,11 +172,10 @@ public static class Accounts
             if (s.Authorize(r) is not { } a) return Json.Unauthorized();
             var b = await Json.ReadObject(r);
             if (b == null) return Json.BadBody();
-            var amount = Json.Int(b["coin"], -1);
-            if (amount < 0) return Envelope.ErrorResult(400, "Invalid coin amount");
-            // "sub" and "minus" spend; every other type ("add", "ads", ...) is a grant.
-            var spend = (Json.Text(b["type"]) ?? "add") is "sub" or "minus";
-            return s.Transaction(() => Envelope.OkResult(new JsonObject { ["coin"] = spend ? s.Spend(a, amount) : s.Earn(a, amount) }));
+            // The change is added; "sub" and "minus" take it away instead. Never below zero.
+            var change = Json.Int(b["coin"]);
+            if ((Json.Text(b["type"]) ?? "add") is "sub" or "minus") change = -Math.Abs(change);
+            return s.Transaction(() => Envelope.OkResult(new JsonObject { ["coin"] = s.Earn(a, change) }));
         });
     }
 

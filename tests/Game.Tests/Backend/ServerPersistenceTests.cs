@@ -59,7 +59,8 @@ public class ServerPersistenceTests : IDisposable
 
             var info = infoBefore;
             Assert.Equal([1, 2], info["listCars"]!.AsArray().Select(x => (int)x!["idCar"]!));
-            Assert.Equal([(1, 6)], info["userBooters"]!.AsArray().Select(x => ((int)x!["idBooters"]!, (int)x["count"]!)));
+            // Item 6 is the mud pack (booster 3); the second reward is three turbos (booster 1).
+            Assert.Equal([(1, 3), (3, 3)], info["userBooters"]!.AsArray().Select(x => ((int)x!["idBooters"]!, (int)x["count"]!)));
             Assert.Equal(3, (int)info["userInfo"]!["stars"]!);
 
             var sokha = server.State.FindAccount("sokha")!;

@@ -75,7 +75,8 @@ public class RaceServiceTests : ServicesTestBase
         Run(cb => Race.CarsUpdate(0, 1, 0, 0, 60, cb));
         Assert.Equal(["success", "next"], Run(cb => Users.GetInfo(cb)).Events);
         Assert.True(DravikService.IsOwnedCar(2));
-        Assert.Equal(3, PlayerStats.mudCount);
+        // Item 8 is the pack of three freezes.
+        Assert.Equal(3, PlayerStats.freezeCount);
         Assert.Equal(2, PlayerStats.brakeLevel);
         Assert.Equal(coins - 150 - RaceData_Price(8) - 60, Users.userModel!.coin);
 

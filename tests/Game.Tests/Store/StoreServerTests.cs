@@ -25,7 +25,8 @@ public sealed class StoreServerTests : StoreTestBase
     [InlineData(300, "sub", 700, true)]
     [InlineData(1000, "minus", 0, true)]
     [InlineData(1001, "sub", 1000, false)]
-    [InlineData(-5, "add", 1000, false)]
+    [InlineData(-5, "add", 995, true)]
+    [InlineData(-1001, "add", 1000, false)]
     public void ACoinChange_GrantsOrSpends_NeverBelowZero(int coin, string type, int balance, bool ok)
     {
         StartInMenu(coin: 1000);
