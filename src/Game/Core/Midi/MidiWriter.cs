@@ -5,7 +5,8 @@ namespace Core.Midi;
 /// <summary>
 /// Writes Standard MIDI Files (format 1: one tempo map, several tracks). Events are given at
 /// absolute ticks, in any order; events at the same tick keep the order in which they were added.
-/// Channels are numbered 1 to 16, as the reader gives them.
+/// Channels are numbered 1 to 16, as the reader gives them. The file needs nothing else of the
+/// game, so another project may compile it in.
 /// </summary>
 public sealed class MidiWriter
 {
@@ -35,7 +36,7 @@ public sealed class MidiWriter
     {
         if (tracks.Count == 0xFFFF) throw new InvalidOperationException("A MIDI file holds at most 65535 tracks");
         var track = new MidiTrackWriter();
-        if (name != null) track.Text(0, (byte)TextEventType.TrackName, name);
+        if (name != null) track.Text(0, MidiTrackWriter.TrackNameType, name);
         tracks.Add(track);
         return track;
     }
@@ -99,6 +100,12 @@ public sealed class MidiTrackWriter
     /// <summary>Largest delta time a variable-length quantity holds.</summary>
     public const int MaxDelta = 0x0FFFFFFF;
 
+    // Meta types spelled out, so that this file stands alone for other projects to compile in.
+    internal const byte TrackNameType = 0x03;
+    private const byte TempoType = 0x51;
+    private const byte TimeSignatureType = 0x58;
+    private const byte KeySignatureType = 0x59;
+
     private readonly struct Entry(int tick, int order, byte status, byte data1, byte data2, byte[]? payload)
     {
         public readonly int Tick = tick;
@@ -155,12 +162,12 @@ public sealed class MidiTrackWriter
     {
         if (microsecondsPerQuarterNote is < 1 or > 0xFFFFFF) throw new ArgumentOutOfRangeException(nameof(microsecondsPerQuarterNote));
         var m = microsecondsPerQuarterNote;
-        return Meta(tick, (byte)MetaEventType.Tempo, [(byte)(m >> 16), (byte)(m >> 8), (byte)m]);
+        return Meta(tick, TempoType, [(byte)(m >> 16), (byte)(m >> 8), (byte)m]);
     }
 
     /// <summary>A time signature of <paramref name="numerator"/> / 2^<paramref name="denominatorPower"/>.</summary>
     public MidiTrackWriter TimeSignature(int tick, int numerator, int denominatorPower, int clocksPerClick = 24, int thirtySecondsPerQuarter = 8) =>
-        Meta(tick, (byte)MetaEventType.TimeSignature,
+        Meta(tick, TimeSignatureType,
             [Byte(numerator, nameof(numerator)), Byte(denominatorPower, nameof(denominatorPower)),
              Byte(clocksPerClick, nameof(clocksPerClick)), Byte(thirtySecondsPerQuarter, nameof(thirtySecondsPerQuarter))]);
 
@@ -168,7 +175,7 @@ public sealed class MidiTrackWriter
     public MidiTrackWriter KeySignature(int tick, int sharpsOrFlats, bool minor)
     {
         if (sharpsOrFlats is < -7 or > 7) throw new ArgumentOutOfRangeException(nameof(sharpsOrFlats));
-        return Meta(tick, (byte)MetaEventType.KeySignature, [(byte)(sbyte)sharpsOrFlats, minor ? (byte)1 : (byte)0]);
+        return Meta(tick, KeySignatureType, [(byte)(sbyte)sharpsOrFlats, minor ? (byte)1 : (byte)0]);
     }
 
     /// <summary>A text meta event (types 1 to 15) written as ASCII; other characters become '?'.</summary>
