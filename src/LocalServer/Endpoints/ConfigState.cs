@@ -39,7 +39,14 @@ public sealed partial class BackendState
     public IReadOnlyList<JsonObject> Events =>
         Db.Query("SELECT body FROM events ORDER BY id;", r => (JsonObject)JsonNode.Parse(r.GetString(0))!);
 
-    internal void AddEvent(JsonObject e) => Db.Execute("INSERT INTO events (body) VALUES ($b);", ("$b", e.ToJsonString()));
+    /// <summary>How many events are kept; older ones are dropped as new ones arrive.</summary>
+    public int KeptEvents { get; set; } = 10_000;
+
+    internal void AddEvent(JsonObject e) => Db.Write(() =>
+    {
+        Db.Execute("INSERT INTO events (body) VALUES ($b);", ("$b", e.ToJsonString()));
+        Db.Execute("DELETE FROM events WHERE id <= last_insert_rowid() - $keep;", ("$keep", KeptEvents));
+    });
 
     internal JsonArray GameConfigItems()
     {

@@ -107,7 +107,8 @@ public static class Race
             {
                 "gachax1" => (Json.Int(JsonValue.Create(s.GameConfig("gachax1")), 100), 1),
                 "gachax10" => (Json.Int(JsonValue.Create(s.GameConfig("gachax10")), 900), 10),
-                "gachafree" => (0, Math.Max(1, Json.Int(b["drawCountReq"], 10))),
+                // The free draw is ten cards; a bigger count from the client is not honoured.
+                "gachafree" => (0, Math.Clamp(Json.Int(b["drawCountReq"], 10), 1, 10)),
                 _ => (-1, 0),
             };
             if (price < 0) return Envelope.ErrorResult(400, "Unknown gacha");

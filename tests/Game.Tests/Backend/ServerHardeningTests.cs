@@ -43,25 +43,71 @@ public class ServerHardeningTests : IDisposable
         if (token != null) Assert.Equal(coinsBefore, server.State.FindAccount("sokha")!.Coin);
     }
 
-    [Fact]
-    public async Task A_body_over_one_megabyte_is_refused_with_413_and_nothing_is_stored()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_body_over_one_megabyte_is_refused_with_413_and_nothing_is_stored(bool chunked)
     {
         var huge = "{\"username\":\"big\",\"password\":\"p\",\"email\":\"" + new string('x', (int)GameServer.MaxBodyBytes) + "\"}";
-        var a = await c.Post("auth/register", huge);
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, a.Http);
-        Assert.Equal((413, true), (a.StatusCode, a.IsError));
+        var (status, envelope) = await RawPost("/api/v1/auth/register", Encoding.UTF8.GetBytes(huge), chunked);
+        Assert.Equal(413, status);
+        Assert.Equal((413, true), ((int?)envelope?["statusCode"], (bool?)envelope?["isError"]));
         Assert.Empty(server.State.Accounts);
 
         // Just under the limit is served.
         var fits = "{\"username\":\"big\",\"password\":\"p\",\"email\":\"" + new string('x', (int)GameServer.MaxBodyBytes - 100) + "\"}";
         Assert.False((await c.Post("auth/register", fits)).IsError);
+    }
 
-        // Sent without a length (chunked), the limit holds as well.
-        var chunked = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(huge)));
-        chunked.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
-        var b = await c.Send(HttpMethod.Post, "logs", chunked, null);
-        Assert.Equal((HttpStatusCode.RequestEntityTooLarge, 413), (b.Http, b.StatusCode));
-        Assert.Empty(server.State.Events);
+    /// <summary>
+    /// Sends a request over a raw connection, writing the body while it reads the answer: the
+    /// server answers a too-large body before it has all of it, and may close before the rest is sent.
+    /// </summary>
+    private async Task<(int Status, JsonNode? Envelope)> RawPost(string path, byte[] body, bool chunked)
+    {
+        var uri = new Uri(server.BaseUrl);
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(uri.Host, uri.Port);
+        var stream = tcp.GetStream();
+        var head = $"POST {path} HTTP/1.1\r\nHost: {uri.Authority}\r\nContent-Type: application/json\r\n" +
+                   (chunked ? "Transfer-Encoding: chunked\r\n" : $"Content-Length: {body.Length}\r\n") + "\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+        var writing = Task.Run(async () =>
+        {
+            try
+            {
+                for (var at = 0; at < body.Length; at += 64 * 1024)
+                {
+                    var part = body.AsMemory(at, Math.Min(64 * 1024, body.Length - at));
+                    if (chunked) await stream.WriteAsync(Encoding.ASCII.GetBytes($"{part.Length:X}\r\n"));
+                    await stream.WriteAsync(part);
+                    if (chunked) await stream.WriteAsync("\r\n"u8.ToArray());
+                }
+                if (chunked) await stream.WriteAsync("0\r\n\r\n"u8.ToArray());
+            }
+            catch (IOException) { } // the server closed first: expected
+        });
+        var reply = new MemoryStream();
+        var buffer = new byte[8192];
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        while (true)
+        {
+            int n;
+            try { n = await stream.ReadAsync(buffer, timeout.Token); }
+            catch (IOException) { break; }
+            if (n == 0) break;
+            reply.Write(buffer, 0, n);
+            var text = Encoding.UTF8.GetString(reply.ToArray());
+            var split = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+            var length = System.Text.RegularExpressions.Regex.Match(text, @"(?im)^Content-Length:\s*(\d+)");
+            if (split > 0 && length.Success && text.Length - split - 4 >= int.Parse(length.Groups[1].Value)) break;
+        }
+        tcp.Close();
+        await writing;
+        var all = Encoding.UTF8.GetString(reply.ToArray());
+        var status = int.Parse(all.Split(' ')[1]);
+        var bodyText = all[(all.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 4)..];
+        return (status, bodyText.Length == 0 ? null : JsonNode.Parse(bodyText));
     }
 
     [Fact]
@@ -109,6 +155,26 @@ public class ServerHardeningTests : IDisposable
         await c.Post("users/fb-login", new JsonObject { ["accountId"] = "fb-77", ["accessToken"] = "t" });
         foreach (var name in new[] { server.State.Accounts[0].Username, "fb-77" })
             Assert.Equal(401, (await c.Post("auth/login", new JsonObject { ["username"] = name, ["password"] = "" })).StatusCode);
+    }
+
+    [Theory]
+    [InlineData(1000, 10)]
+    [InlineData(-5, 1)]
+    [InlineData(3, 3)]
+    public async Task A_free_draw_gives_at_most_ten_cards_whatever_count_is_asked(int asked, int cards)
+    {
+        var token = await c.Register("sokha", "Pass-1");
+        var a = await c.Post("gacha/gacha", new JsonObject { ["keygacha"] = "gachafree", ["drawCountReq"] = asked }, token);
+        Assert.False(a.IsError, a.Text);
+        Assert.Equal(cards, a.Data!["rewards"]!.AsArray().Count + a.Data["carReward"]!.AsArray().Count);
+    }
+
+    [Fact]
+    public async Task The_event_log_keeps_only_the_newest_events()
+    {
+        server.State.KeptEvents = 3;
+        for (var i = 1; i <= 5; i++) Assert.False((await c.Post("logs", new JsonObject { ["event"] = "E" + i })).IsError);
+        Assert.Equal(["E3", "E4", "E5"], server.State.Events.Select(e => (string?)e["event"]));
     }
 
     [Fact]
