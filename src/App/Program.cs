@@ -27,7 +27,11 @@ public static class Program
         LaunchOptions.DataDir = options.DataDir;
         LaunchOptions.BackendUrl = options.BackendUrl;
         LaunchOptions.Seed = options.Seed;
-        if (options.Offline) Device.ReachabilityOverride = NetworkReachability.NotReachable;
+        if (options.Offline)
+        {
+            Device.ReachabilityOverride = NetworkReachability.NotReachable;
+            Engine.Net.Http.Offline = true;
+        }
         Core.Constants.BackendOptions.Apply();
 
         RaylibHost host;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text;
 
 namespace LocalServer;
 
@@ -22,6 +23,19 @@ public sealed record Fault
     /// <summary>Close the connection without an answer.</summary>
     public bool Drop { get; init; }
 
+    /// <summary>
+    /// Answer with status 200 and this many bytes of an envelope whose text never ends (no length
+    /// declared unless <see cref="DeclareLength"/>); long.MaxValue streams until the client leaves,
+    /// at most <see cref="FillerCap"/> of time.
+    /// </summary>
+    public long? FillerBytes { get; init; }
+
+    /// <summary>Send a Content-Length header with the filler.</summary>
+    public bool DeclareLength { get; init; }
+
+    /// <summary>The longest a filler answer runs.</summary>
+    public static readonly TimeSpan FillerCap = TimeSpan.FromSeconds(60);
+
     /// <summary>How many requests it applies to; null for all until cleared.</summary>
     public int? Times { get; init; }
 
@@ -42,6 +56,41 @@ public sealed record Fault
     public static Fault Delay(double seconds) => new() { Wait = TimeSpan.FromSeconds(seconds) };
 
     public static Fault DropConnection() => new() { Drop = true };
+
+    /// <summary>A 200 answer of <paramref name="bytes"/> bytes (the size-limit tests).</summary>
+    public static Fault HugeBody(long bytes, bool declareLength = false) => new() { FillerBytes = bytes, DeclareLength = declareLength };
+
+    /// <summary>A 200 answer that never ends (until the client leaves, or <see cref="FillerCap"/>).</summary>
+    public static Fault EndlessBody() => new() { FillerBytes = long.MaxValue };
+
+    /// <summary>Writes the filler answer; stops when the client leaves or the cap is reached.</summary>
+    internal async Task WriteFillerAsync(HttpContext context)
+    {
+        var total = FillerBytes ?? 0;
+        context.Response.StatusCode = 200;
+        context.Response.ContentType = ContentType;
+        if (DeclareLength && total != long.MaxValue) context.Response.ContentLength = total;
+        var head = Encoding.UTF8.GetBytes("{\"statusCode\":200,\"message\":\"\",\"isError\":false,\"data\":\"");
+        var chunk = new byte[64 * 1024];
+        Array.Fill(chunk, (byte)'a');
+        using var cap = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        cap.CancelAfter(FillerCap);
+        try
+        {
+            var first = (int)Math.Min(head.Length, total);
+            await context.Response.Body.WriteAsync(head.AsMemory(0, first), cap.Token);
+            for (var sent = (long)first; sent < total;)
+            {
+                var n = (int)Math.Min(chunk.Length, total - sent);
+                await context.Response.Body.WriteAsync(chunk.AsMemory(0, n), cap.Token);
+                sent += n;
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+            context.Abort();
+        }
+    }
 }
 
 /// <summary>Fault switches by endpoint path (after "/api/v1/", without query), whatever the server prefix.</summary>

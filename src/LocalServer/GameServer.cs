@@ -219,6 +219,11 @@ public sealed class GameServer : IDisposable
                 context.Abort();
                 return;
             }
+            if (fault.FillerBytes != null)
+            {
+                await fault.WriteFillerAsync(context);
+                return;
+            }
             if (fault.Status is { } status)
             {
                 context.Response.StatusCode = status;

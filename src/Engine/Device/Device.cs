@@ -17,6 +17,9 @@ public static class Device
     public const string AppFolderName = "Dravik";
     public const string DeviceIdFileName = "device-id";
 
+    /// <summary>Environment variable naming the data folder when neither the setting nor the --data-dir option gives one.</summary>
+    public const string DataDirVariable = "DRAVIK_DATA_DIR";
+
     private static readonly object gate = new();
     private static string? dataDir;
     private static string? resolvedDataPath;
@@ -43,13 +46,25 @@ public static class Device
         }
     }
 
-    /// <summary>The folder for the game's own files; created on first use.</summary>
+    /// <summary>
+    /// The folder for the game's own files (created on first use): the setting, else the --data-dir
+    /// option (<see cref="LaunchOptions.DataDir"/>), else DRAVIK_DATA_DIR, else <see cref="DefaultDataPath"/>.
+    /// Everything kept on disk, the device id included, lives there.
+    /// </summary>
     public static string PersistentDataPath
     {
         get
         {
-            lock (gate) return resolvedDataPath ??= Prepare(dataDir != null ? Path.GetFullPath(dataDir) : DefaultDataPath());
+            lock (gate) return resolvedDataPath ??= Prepare(ChosenDataDir() is { } chosen ? Path.GetFullPath(chosen) : DefaultDataPath());
         }
+    }
+
+    private static string? ChosenDataDir()
+    {
+        if (dataDir != null) return dataDir;
+        if (!string.IsNullOrWhiteSpace(LaunchOptions.DataDir)) return LaunchOptions.DataDir;
+        var env = Environment.GetEnvironmentVariable(DataDirVariable);
+        return string.IsNullOrWhiteSpace(env) ? null : env;
     }
 
     /// <summary>$XDG_DATA_HOME/Dravik when that variable holds an absolute path, else ~/.local/share/Dravik.</summary>

@@ -12,6 +12,18 @@ public static class Http
     /// <summary>Time-out given to new requests, in seconds (0 or less: none).</summary>
     public static double DefaultTimeoutSeconds { get; set; } = 30;
 
+    /// <summary>Largest answer body kept in memory, in bytes (an API answer); 0 or less: none.</summary>
+    public static long DefaultMaxAnswerBytes { get; set; } = 4L * 1024 * 1024;
+
+    /// <summary>Largest body streamed into a file, in bytes (a download); 0 or less: none.</summary>
+    public static long DefaultMaxDownloadBytes { get; set; } = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// When set, every request fails at once as a connection failure and nothing goes out
+    /// (the device is treated as having no network).
+    /// </summary>
+    public static bool Offline { get; set; }
+
     /// <summary>When false, failed requests are not logged.</summary>
     public static bool LogFailures { get; set; } = true;
 
@@ -26,10 +38,10 @@ public static class Http
             AutomaticDecompression = DecompressionMethods.None,
             UseCookies = false,
             UseProxy = false,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            // A pooled connection that the server closed while idle is the one case where the
-            // handler resends by itself; keep idle connections short-lived so that stays rare.
-            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(20),
+            // The handler resends a request by itself when a reused connection fails before any answer
+            // byte (it cannot tell a dropped idle connection from a server that dropped the request).
+            // No connection is ever reused, so every request goes out exactly once.
+            PooledConnectionLifetime = TimeSpan.Zero,
         };
         // Each request runs its own time-out, so the client's own one is off.
         return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };

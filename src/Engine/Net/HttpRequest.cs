@@ -37,6 +37,8 @@ public sealed class HttpRequest
     private bool aborted, delivered;
     private HttpResponse? response;
     private volatile float downloadFraction, uploadFraction;
+    private long? maxBytes;
+    private double idleTimeoutSeconds;
 
     public HttpRequest(string method, string url)
     {
@@ -54,6 +56,16 @@ public sealed class HttpRequest
 
     /// <summary>Seconds until the whole exchange (answer body included) must be complete; 0 or less: none.</summary>
     public double TimeoutSeconds { get; set; } = Http.DefaultTimeoutSeconds;
+
+    /// <summary>
+    /// Largest answer body accepted, in bytes: past it the request fails with
+    /// <see cref="HttpErrorKind.TooLarge"/> and nothing is kept. Defaults to
+    /// <see cref="Http.DefaultMaxDownloadBytes"/> for downloads to a file, else <see cref="Http.DefaultMaxAnswerBytes"/>.
+    /// </summary>
+    public long MaxBytes => maxBytes ?? (downloadPath != null ? Http.DefaultMaxDownloadBytes : Http.DefaultMaxAnswerBytes);
+
+    /// <summary>Seconds the answer may stall (no header, no body byte) before the request times out; 0 or less: no such limit.</summary>
+    public double IdleTimeoutSeconds => idleTimeoutSeconds;
 
     /// <summary>This request's own headers, in the order they are sent (after any shared ones).</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Headers => headers;
@@ -129,6 +141,22 @@ public sealed class HttpRequest
         return this;
     }
 
+    /// <summary>Sets <see cref="MaxBytes"/>; 0 or less: no limit.</summary>
+    public HttpRequest WithMaxBytes(long bytes)
+    {
+        EnsureNotSent();
+        maxBytes = bytes;
+        return this;
+    }
+
+    /// <summary>Sets <see cref="IdleTimeoutSeconds"/>.</summary>
+    public HttpRequest WithIdleTimeout(double seconds)
+    {
+        EnsureNotSent();
+        idleTimeoutSeconds = seconds;
+        return this;
+    }
+
     public HttpRequest WithDownloadProgress(Action<float> onProgress)
     {
         EnsureNotSent();
@@ -193,6 +221,11 @@ public sealed class HttpRequest
                 Finish(HttpResponse.Failure(HttpErrorKind.Aborted, "Request aborted"));
                 return this;
             }
+            if (Http.Offline)
+            {
+                Finish(HttpResponse.Failure(HttpErrorKind.ConnectionFailed, "Offline: the request was not sent"));
+                return this;
+            }
         }
         _ = Task.Run(RunAsync);
         return this;
@@ -219,16 +252,24 @@ public sealed class HttpRequest
     {
         var timeout = TimeoutSeconds > 0 ? TimeSpan.FromSeconds(TimeoutSeconds) : Timeout.InfiniteTimeSpan;
         using var timeoutSource = new CancellationTokenSource(timeout);
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(abortSource.Token, timeoutSource.Token);
+        using var idleSource = new CancellationTokenSource();
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(abortSource.Token, timeoutSource.Token, idleSource.Token);
+        var idle = new IdleWatch(idleSource, idleTimeoutSeconds);
+        idle.Reset();
         string? tempPath = null;
         HttpResponse result;
         try
         {
-            result = await ExchangeAsync(linked.Token, p => tempPath = p).ConfigureAwait(false);
+            result = await ExchangeAsync(linked.Token, idle, p => tempPath = p).ConfigureAwait(false);
         }
         catch (Exception e)
         {
-            result = Classify(e, timeoutSource.IsCancellationRequested && !abortSource.IsCancellationRequested);
+            var notAborted = !abortSource.IsCancellationRequested;
+            result = e is AnswerTooLargeException big
+                ? HttpResponse.Failure(HttpErrorKind.TooLarge, big.Message)
+                : idleSource.IsCancellationRequested && notAborted && !timeoutSource.IsCancellationRequested
+                    ? HttpResponse.Failure(HttpErrorKind.Timeout, $"No data for {Seconds(idleTimeoutSeconds)} s")
+                    : Classify(e, timeoutSource.IsCancellationRequested && notAborted);
         }
 
         lock (gate)
@@ -302,7 +343,7 @@ public sealed class HttpRequest
         }
     }
 
-    private async Task<HttpResponse> ExchangeAsync(CancellationToken token, Action<string> tempCreated)
+    private async Task<HttpResponse> ExchangeAsync(CancellationToken token, IdleWatch idle, Action<string> tempCreated)
     {
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return HttpResponse.Failure(HttpErrorKind.Other, "Invalid URL: only absolute http and https addresses can be requested");
@@ -321,6 +362,10 @@ public sealed class HttpRequest
         foreach (var h in answer.Content.Headers) answerHeaders.Add(new(h.Key, string.Join(", ", h.Value)));
         var length = answer.Content.Headers.ContentLength;
         var ok = status is >= 200 and <= 299;
+        idle.Reset();
+        // An error answer is only ever read into memory, so the answer limit holds for it.
+        var limit = ok ? MaxBytes : Math.Min(Positive(MaxBytes), Positive(Http.DefaultMaxAnswerBytes));
+        if (limit > 0 && length > limit) throw new AnswerTooLargeException(length.Value, limit);
 
         await using var source = await answer.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         if (ok && downloadPath != null)
@@ -330,12 +375,12 @@ public sealed class HttpRequest
             var temp = $"{full}.{Guid.NewGuid():N}.part";
             tempCreated(temp);
             await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))
-                await CopyAsync(source, file, length, token).ConfigureAwait(false);
+                await CopyAsync(source, file, length, limit, idle, token).ConfigureAwait(false);
             return new HttpResponse(status, answerHeaders, Array.Empty<byte>(), downloadPath, HttpErrorKind.None, "");
         }
 
         using var memory = length is > 0 and < int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
-        await CopyAsync(source, memory, length, token).ConfigureAwait(false);
+        await CopyAsync(source, memory, length, limit, idle, token).ConfigureAwait(false);
         var bytes = memory.ToArray();
         if (ok) return new HttpResponse(status, answerHeaders, bytes, null, HttpErrorKind.None, "");
         var reason = string.IsNullOrEmpty(answer.ReasonPhrase) ? ((HttpStatusCode)status).ToString() : answer.ReasonPhrase;
@@ -385,7 +430,7 @@ public sealed class HttpRequest
         string.Equals(name, "Last-Modified", StringComparison.OrdinalIgnoreCase) ||
         string.Equals(name, "Allow", StringComparison.OrdinalIgnoreCase);
 
-    private async Task CopyAsync(Stream from, Stream to, long? length, CancellationToken token)
+    private async Task CopyAsync(Stream from, Stream to, long? length, long limit, IdleWatch idle, CancellationToken token)
     {
         var buffer = new byte[81920];
         long done = 0;
@@ -393,8 +438,10 @@ public sealed class HttpRequest
         int n;
         while ((n = await from.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
-            await to.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
+            idle.Reset();
             done += n;
+            if (limit > 0 && done > limit) throw new AnswerTooLargeException(null, limit);
+            await to.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
             if (length is > 0)
             {
                 var f = Math.Min(1f, (float)((double)done / length.Value));
@@ -427,10 +474,14 @@ public sealed class HttpRequest
         catch (Exception e) { Log.Error($"HTTP {Method} {Http.LoggableUrl(Url)}: progress callback threw {e.GetType().Name}: {e.Message}"); }
     }
 
+    private static long Positive(long limit) => limit > 0 ? limit : long.MaxValue;
+
+    private static string Seconds(double s) => s.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+
     private HttpResponse Classify(Exception e, bool timedOut)
     {
         if (timedOut)
-            return HttpResponse.Failure(HttpErrorKind.Timeout, $"Request timed out after {TimeoutSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s");
+            return HttpResponse.Failure(HttpErrorKind.Timeout, $"Request timed out after {Seconds(TimeoutSeconds)} s");
         if (e is OperationCanceledException) return HttpResponse.Failure(HttpErrorKind.Aborted, "Request aborted");
         if (e is HttpRequestException hre)
         {
@@ -469,6 +520,20 @@ public sealed class HttpRequest
             Log.Warning($"HTTP: cannot delete the unfinished download {path}: {e.Message}");
         }
     }
+
+    /// <summary>Restarts the stall clock each time something arrives.</summary>
+    private readonly struct IdleWatch(CancellationTokenSource source, double seconds)
+    {
+        public void Reset()
+        {
+            if (seconds > 0) source.CancelAfter(TimeSpan.FromSeconds(seconds));
+        }
+    }
+
+    private sealed class AnswerTooLargeException(long? declared, long limit)
+        : Exception(declared is { } d
+            ? $"The answer is {d} bytes, over the limit of {limit} bytes"
+            : $"The answer is over the limit of {limit} bytes");
 
     /// <summary>Exact bytes with upload progress; the length is known so no chunked encoding is used.</summary>
     private sealed class ProgressContent(byte[] bytes, Action<float>? progress) : HttpContent

@@ -16,6 +16,8 @@ public enum HttpErrorKind
     Aborted,
     /// <summary>Anything else: an invalid URL or header, a file that could not be written, ...</summary>
     Other,
+    /// <summary>The answer was larger than the request's size limit; nothing of it is kept.</summary>
+    TooLarge,
 }
 
 /// <summary>The outcome of one request: the server's answer, or the reason there is none.</summary>

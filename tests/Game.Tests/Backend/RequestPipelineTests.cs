@@ -1,3 +1,4 @@
+using Core.Language;
 using System.Net;
 using System.Net.Sockets;
 using Core.Constants;
@@ -43,31 +44,42 @@ public class RequestPipelineTests : BackendTestBase
         Assert.Equal("POST", data["method"]);
     }
 
-    public static TheoryData<string, Fault, string> Failures() => new()
+    /// <summary>Each failure: what the player is told (the server's own words, or the text of a failure kind) and what the log holds.</summary>
+    public static TheoryData<string, Fault, string, string> Failures() => new()
     {
-        { "error envelope", Fault.ErrorEnvelope("Username already exists"), "Username already exists" },
-        { "error envelope without message", Fault.Answer("{\"statusCode\":400,\"isError\":true}"), "" },
-        { "HTTP 500 with a success body", Fault.HttpStatus(500, "{\"statusCode\":200,\"isError\":false,\"message\":\"not read\"}"), "500" },
-        { "HTTP 401", Fault.HttpStatus(401, "{\"isError\":true,\"message\":\"Unauthorized token\"}"), "401" },
-        { "malformed body", Fault.MalformedBody(), "" },
-        { "empty body", Fault.EmptyBody(), "" },
-        { "array body", Fault.Answer("[{\"statusCode\":200}]"), "not an object" },
-        { "HTML body", Fault.Answer("<html>bad gateway</html>", 200), "" },
-        { "unconvertible isError", Fault.Answer("{\"isError\":\"maybe\"}"), "isError" },
-        { "unconvertible statusCode", Fault.Answer("{\"statusCode\":\"OK\"}"), "statusCode" },
-        { "dropped connection", Fault.DropConnection(), "" },
+        { "error envelope", Fault.ErrorEnvelope("Username already exists"), "=Username already exists", "" },
+        { "error envelope without message", Fault.Answer("{\"statusCode\":400,\"isError\":true}"), "=", "" },
+        { "HTTP 500 with a success body", Fault.HttpStatus(500, "{\"statusCode\":200,\"isError\":false,\"message\":\"not read\"}"), nameof(LanguageKey.ServerError), "500" },
+        { "HTTP 503", Fault.HttpStatus(503), nameof(LanguageKey.ServerError), "503 Service Unavailable" },
+        { "HTTP 401", Fault.HttpStatus(401, "{\"isError\":true,\"message\":\"Unauthorized token\"}"), nameof(LanguageKey.ServerError), "401" },
+        { "malformed body", Fault.MalformedBody(), nameof(LanguageKey.BadAnswer), "JsonReader" },
+        { "empty body", Fault.EmptyBody(), nameof(LanguageKey.BadAnswer), "does not contain any JSON tokens" },
+        { "array body", Fault.Answer("[{\"statusCode\":200}]"), nameof(LanguageKey.BadAnswer), "not an object" },
+        { "HTML body", Fault.Answer("<html>bad gateway</html>", 200), nameof(LanguageKey.BadAnswer), "JsonReader" },
+        { "unconvertible isError", Fault.Answer("{\"isError\":\"maybe\"}"), nameof(LanguageKey.BadAnswer), "isError" },
+        { "unconvertible statusCode", Fault.Answer("{\"statusCode\":\"OK\"}"), nameof(LanguageKey.BadAnswer), "statusCode" },
+        { "answer over the size limit", Fault.HugeBody(6 << 20), nameof(LanguageKey.BadAnswer), "limit" },
+        { "declared over the size limit", Fault.HugeBody(6 << 20, declareLength: true), nameof(LanguageKey.BadAnswer), "limit" },
+        { "dropped connection", Fault.DropConnection(), nameof(LanguageKey.NoConnection), "ConnectionFailed" },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void FailuresReachOnFailOnceThenOnNext(string kind, Fault fault, string messagePart)
+    public void FailuresReachOnFailOnceThenOnNext(string kind, Fault fault, string told, string logged)
     {
         Server.Faults.Set("test/game/echo", fault);
         var record = Run(cb => service.GetEcho(cb));
         Assert.True(record.Events.SequenceEqual(["fail", "next"]), kind + ": " + string.Join(",", record.Events));
         Assert.NotNull(record.Failure);
-        Assert.Contains(messagePart, record.Failure);
-        if (messagePart.Length == 0 && kind != "error envelope without message") Assert.NotEqual("", record.Failure);
+        var expected = told.StartsWith('=') ? told[1..] : LanguageManager.GetString(Enum.Parse<LanguageKey>(told));
+        Assert.Equal(expected, record.Failure);
+        if (!told.StartsWith('='))
+        {
+            Assert.NotEqual("", expected);
+            // The detail goes to the log, never to the player.
+            Assert.Contains(Env.LogLines, l => l.Text.Contains(logged, StringComparison.OrdinalIgnoreCase));
+            Assert.DoesNotContain(logged, record.Failure, StringComparison.OrdinalIgnoreCase);
+        }
         Assert.Empty(service.RequestHelpers);
     }
 
@@ -98,7 +110,8 @@ public class RequestPipelineTests : BackendTestBase
         Server.Faults.Set("test/game/echo", Fault.Delay(3));
         var record = Run(cb => service.GetEcho(cb));
         Assert.Equal(["fail", "next"], record.Events);
-        Assert.Contains("timed out", record.Failure);
+        Assert.Equal(LanguageManager.GetString(LanguageKey.TimedOut), record.Failure);
+        Assert.Contains(Env.LogLines, l => l.Text.Contains("timed out"));
     }
 
     [Fact]
@@ -123,7 +136,8 @@ public class RequestPipelineTests : BackendTestBase
 
         var record = Run(cb => service.GetEcho(cb));
         Assert.Equal(["fail", "next"], record.Events);
-        Assert.Contains("connect", record.Failure, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(LanguageManager.GetString(LanguageKey.NoConnection), record.Failure);
+        Assert.Contains(Env.LogLines, l => l.Text.Contains("connect", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]
@@ -152,10 +166,11 @@ public class RequestPipelineTests : BackendTestBase
     }
 
     [Fact]
-    public void ThrowInsideOnSuccessIsLoggedAndNotReportedAsAFailure()
+    public void ThrowInsideOnSuccessIsLogged_AndReachesOnFailAsASystemError()
     {
         var record = Run(cb => service.GetEcho(cb), onSuccess: _ => throw new InvalidOperationException("caller bug"));
-        Assert.Equal(["success", "next"], record.Events);
+        Assert.Equal(["success", "fail", "next"], record.Events);
+        Assert.Equal(LanguageManager.GetString(LanguageKey.SystemError), record.Failure);
         Assert.Contains(Env.Problems, l => l.Contains("onSuccess") && l.Contains("caller bug"));
         Assert.Empty(service.RequestHelpers);
     }

@@ -30,6 +30,7 @@ public sealed class CoreTestEnvironment : IDisposable
         FileLib.PersistentDataPath = DataDir;
         KeyMaterial.Use(TestKeys);
         SettingsManager.Reset();
+        global::Core.Storage.StorageRecovery.Reset();
         sink = (level, text) => { lock (lines) lines.Add((level, text)); };
         Log.AddSink(sink);
     }
@@ -54,6 +55,7 @@ public sealed class CoreTestEnvironment : IDisposable
         Log.RemoveSink(sink);
         SettingsManager.Reset();
         KeyMaterial.Use(null);
+        global::Core.Storage.StorageRecovery.Reset();
         FileLib.PersistentDataPath = null!;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }

@@ -56,7 +56,7 @@ public class KeyMaterialTests : IDisposable
     }
 
     [Fact]
-    public void UnreadableKeyFileWritesNothingAndKeepsTheOldValue()
+    public void UnreadableKeyFile_IsMovedAside_AndTheStoreItCouldNotOpenIsKeptAside()
     {
         var store = new LocalStorage("guarded");
         store.SetData("old value");
@@ -69,10 +69,16 @@ public class KeyMaterialTests : IDisposable
 
         store.SetData("secret-value-123");
 
-        Assert.Equal(before, File.ReadAllBytes(store.FilePath!));
-        var line = Assert.Single(env.Problems);
-        Assert.StartsWith("LocalStorage/SetData Error: ", line);
-        Assert.DoesNotContain("secret-value-123", line);
-        Assert.Equal("{ not json", File.ReadAllText(env.PathOf("broken.key")));
+        // A new key in place of the broken one, which is kept as it was.
+        var brokenAside = Assert.Single(Directory.GetFiles(env.DataDir, "broken.key.unreadable-*"));
+        Assert.Equal("{ not json", File.ReadAllText(brokenAside));
+        Assert.NotEqual(CoreTestEnvironment.TestKeys.StoragePassword, KeyMaterial.Load(env.PathOf("broken.key")).StoragePassword);
+        // The value the old key wrote is kept aside, byte for byte; the new one is readable.
+        var storeAside = Assert.Single(Directory.GetFiles(env.DataDir, "guarded.dat.unreadable-*"));
+        Assert.Equal(before, File.ReadAllBytes(storeAside));
+        Assert.Equal("secret-value-123", store.LoadData());
+        Assert.True(StorageRecovery.TakeNotice());
+        Assert.False(StorageRecovery.TakeNotice());
+        Assert.DoesNotContain(env.LogLines, l => l.Text.Contains("secret-value-123"));
     }
 }

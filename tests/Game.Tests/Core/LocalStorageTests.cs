@@ -136,6 +136,95 @@ public class LocalStorageTests : IDisposable
         Assert.DoesNotContain(text, line);
     }
 
+    private static readonly KeyMaterial OtherKeys = KeyMaterial.CreateRandom();
+
+    /// <summary>Texts of every shape a store holds: JSON, decimal text, a token, non-ASCII letters.</summary>
+    public static TheoryData<string> StoredShapes() => new() { "{\"id\":5,\"token\":\"t\"}", "3", "fcm:APA91bH-token_value", "ភាសាខ្មែរ", BigJson() };
+
+    [Theory]
+    [MemberData(nameof(StoredShapes))]
+    public void StoreOfAnotherKey_IsMovedAsideNotOverwritten_AndComesBackWithThatKey(string value)
+    {
+        var store = new LocalStorage("userModel");
+        store.SetData(value);
+        var written = File.ReadAllBytes(store.FilePath!);
+
+        KeyMaterial.Use(OtherKeys);
+        Assert.Equal("", store.LoadData());
+        Assert.True(StorageRecovery.TakeNotice());
+        var aside = Assert.Single(Directory.GetFiles(env.DataDir, "userModel.dat.unreadable-*"));
+        Assert.Equal(written, File.ReadAllBytes(aside));
+        store.SetData("written under the other key");
+        Assert.Equal("written under the other key", store.LoadData());
+        Assert.False(StorageRecovery.TakeNotice());
+
+        // The first key is put back: its value returns; what the other key wrote is kept aside in turn.
+        KeyMaterial.Use(CoreTestEnvironment.TestKeys);
+        Assert.Equal(value, store.LoadData());
+        Assert.False(StorageRecovery.TakeNotice());
+        Assert.Single(Directory.GetFiles(env.DataDir, "userModel.dat.unreadable-*"));
+        KeyMaterial.Use(OtherKeys);
+        Assert.Equal("written under the other key", store.LoadData());
+    }
+
+    [Fact]
+    public void WritingOverAStoreOfAnotherKey_KeepsItAside()
+    {
+        new LocalStorage("settings").SetData("{\"Language\":\"KM\"}");
+        KeyMaterial.Use(OtherKeys);
+        new LocalStorage("settings").SetData("{\"Language\":\"EN\"}");
+        Assert.True(StorageRecovery.TakeNotice());
+        KeyMaterial.Use(CoreTestEnvironment.TestKeys);
+        Assert.Equal("{\"Language\":\"KM\"}", new LocalStorage("settings").LoadData());
+    }
+
+    [Theory]
+    [InlineData("{\"Language\":\"KM\"}")]
+    [InlineData("12")]
+    [InlineData("abcd")]
+    public void PlainTextOfEarlierBuilds_StillLoads_AndIsNeverMovedAside(string text)
+    {
+        File.WriteAllBytes(env.PathOf("plain.dat"), StoreRecord.Encode(text));
+        Assert.Equal(text, new LocalStorage("plain").LoadData());
+        Assert.Empty(Directory.GetFiles(env.DataDir, "*.unreadable-*"));
+        Assert.False(StorageRecovery.TakeNotice());
+    }
+
+    [Fact]
+    public void StartUpRemovesStaleTemporaryFiles_OnlyOfWhatTheGameKeeps()
+    {
+        var old = DateTime.UtcNow - TimeSpan.FromMinutes(5);
+        string Make(string name, DateTime at)
+        {
+            var path = env.PathOf(name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "x");
+            File.SetLastWriteTimeUtc(path, at);
+            return path;
+        }
+        string[] stale =
+        [
+            Make("userModel.dat.0123456789ab.tmp", old),
+            Make("storage.key.0123456789abcdef0123456789abcdef.tmp", old),
+            Make("device-id.0123456789abcdef0123456789abcdef.tmp", old),
+            Make("prefs.json.0123456789abcdef0123456789abcdef.tmp", old),
+            Make("download_cache/song-0123456789abcdef.mid.0123456789abcdef0123456789abcdef.part", old),
+        ];
+        string[] kept =
+        [
+            Make("userModel.dat.fedcba987654.tmp", DateTime.UtcNow),
+            Make("userModel.dat", old),
+            Make("notes.tmp", old),
+            Make("userModel.dat.unreadable-20260101T000000Z", old),
+            Make("download_cache/picture-0123456789abcdef", old),
+        ];
+
+        Assert.Equal(stale.Length, StorageRecovery.RemoveStaleTemporaryFiles());
+
+        Assert.All(stale, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
+    }
+
     [Fact]
     public void ResetRemovesTheFile()
     {

@@ -149,8 +149,9 @@ public class SettingsTests : IDisposable
     {
         SettingsManager.Init();
         KeyMaterial.Use(null);
-        KeyMaterial.KeyFilePath = env.PathOf("missing-dir-is-a-file");
-        File.WriteAllText(env.PathOf("missing-dir-is-a-file"), "not keys");
+        // A key file that can be neither read nor made: its folder is a file.
+        File.WriteAllText(env.PathOf("missing-dir-is-a-file"), "not a folder");
+        KeyMaterial.KeyFilePath = Path.Combine(env.PathOf("missing-dir-is-a-file"), "storage.key");
         try
         {
             SettingsManager.SetVolumeSoundMaster(5);

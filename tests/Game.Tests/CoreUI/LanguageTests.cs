@@ -30,11 +30,12 @@ public sealed class LanguageTests : IDisposable
     public void TablesCoverTheirKeys()
     {
         var all = Enum.GetValues<LanguageKey>();
-        Assert.Equal(109, all.Length);
-        Assert.Equal(Enumerable.Range(0, 109), all.Select(k => (int)k));
-        Assert.Equal(109, LanguageManager.EN.Count);
-        Assert.Equal(109, LanguageManager.KM.Count);
-        Assert.Equal(Enumerable.Range(0, 64), LanguageManager.VI.Keys.Select(k => (int)k).Order());
+        Assert.Equal(114, all.Length);
+        Assert.Equal(Enumerable.Range(0, 114), all.Select(k => (int)k));
+        Assert.Equal(114, LanguageManager.EN.Count);
+        Assert.Equal(114, LanguageManager.KM.Count);
+        // Vietnamese: keys 0 to 63, and the failure texts with the saved-data notice.
+        Assert.Equal(Enumerable.Range(0, 64).Concat(Enumerable.Range(109, 5)), LanguageManager.VI.Keys.Select(k => (int)k).Order());
         Assert.All(LanguageManager.EN.Values, s => Assert.False(string.IsNullOrWhiteSpace(s)));
         Assert.All(LanguageManager.VI.Values, s => Assert.False(string.IsNullOrWhiteSpace(s)));
         // Real Khmer Unicode, never Latin stand-ins for Khmer letters.

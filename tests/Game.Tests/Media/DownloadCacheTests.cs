@@ -61,7 +61,12 @@ public sealed class DownloadCacheTests : IAsyncLifetime
     }
 
     private string Url(string path) => server.BaseUrl + path;
-    private static string CachePath(string name) => Path.Combine(CacheFiles.Folder, name);
+    /// <summary>The cache file of an address, as the download cache (and the song flow) finds it.</summary>
+    private string CacheOf(string path)
+    {
+        Assert.True(CacheFiles.TryGetPath(Url(path), out var file, out var error), error);
+        return file;
+    }
 
     /// <summary>Runs a routine on the frame loop until it ends (HTTP runs in real time).</summary>
     private void Run(IEnumerator routine)
@@ -93,21 +98,51 @@ public sealed class DownloadCacheTests : IAsyncLifetime
     }
 
     [Fact]
-    public void MidiFile_SecondCallSendsNothing_AndSameFileNamesShareOneCacheFile()
+    public void MidiFile_SecondCallSendsNothing_AndDifferentAddressesNeverShareACacheFile()
     {
         var (first, error) = Midi_(Url("/mid/song.mid?v=1"));
         Assert.Null(error);
         Assert.Equal(Midi, first);
-        Assert.Equal(Midi, File.ReadAllBytes(CachePath("song.mid")));
+        Assert.Equal(Midi, File.ReadAllBytes(CacheOf("/mid/song.mid?v=1")));
+        Assert.Matches("^song-[0-9a-f]{16}\\.mid$", Path.GetFileName(CacheOf("/mid/song.mid?v=1")));
         Assert.Equal(1, server.CountOf("/mid/"));
 
-        var (second, _) = Midi_(Url("/mid/song.mid?v=2"));
-        Assert.Equal(Midi, second);
-        var (shared, _) = Midi_(Url("/other/song.mid"));
-        Assert.Equal(Midi, shared);
+        var (again, _) = Midi_(Url("/mid/song.mid?v=1"));
+        Assert.Equal(Midi, again);
         Assert.Single(server.Requests);
-        Assert.Contains(env.LogLines, l => l.Text == "Load file midi " + CachePath("song.mid"));
-        Assert.Contains(env.LogLines, l => l.Text == "save midi file " + CachePath("song.mid"));
+        // Same last segment, other address: fetched, and its own content.
+        var (other, _) = Midi_(Url("/other/song.mid"));
+        Assert.Equal(Midi.Concat(new byte[] { 1, 2, 3 }), other);
+        Midi_(Url("/mid/song.mid?v=2"));
+        Assert.Equal(3, server.Requests.Count);
+        Assert.Equal(3, Directory.GetFiles(CacheFiles.Folder).Length);
+        Assert.Contains(env.LogLines, l => l.Text == "Load file midi " + CacheOf("/mid/song.mid?v=1"));
+        Assert.Contains(env.LogLines, l => l.Text == "save midi file " + CacheOf("/mid/song.mid?v=1"));
+    }
+
+    [Theory]
+    [InlineData("/png/picture", "/png2/picture")]
+    [InlineData("/zip/unzipped", "/zip/a/unzipped")]
+    [InlineData("/png/storage.key", "/png/device-id")]
+    public void ReservedOrSharedLastSegments_GetTheirOwnCacheFiles(string a, string b)
+    {
+        var files = new[] { CacheOf(a), CacheOf(b) };
+        Assert.NotEqual(files[0], files[1]);
+        var reserved = new[] { CacheFiles.ExtractFolderName, "storage.key", "device-id", "prefs.json" };
+        Assert.All(files, f => Assert.DoesNotContain(Path.GetFileName(f), reserved));
+        Assert.All(files, f => Assert.Equal(CacheFiles.Folder, Path.GetDirectoryName(f)));
+    }
+
+    [Fact]
+    public void AVeryLongName_IsCutToAFileNameTheDiskTakes()
+    {
+        var path = "/mid/" + string.Concat(Enumerable.Repeat("ស្វាគមន៍", 40)) + ".mid";
+        var file = CacheOf(path);
+        Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(Path.GetFileName(file)), 20, 255);
+        Assert.EndsWith(".mid", file);
+        var (bytes, error) = Midi_(Url(path));
+        Assert.Null(error);
+        Assert.Equal(Midi, bytes);
     }
 
     [Theory]
@@ -131,12 +166,12 @@ public sealed class DownloadCacheTests : IAsyncLifetime
     [InlineData(3)]
     public void EmptyOrUnreadableCachedFile_IsFetchedAgain(int garbage)
     {
-        File.WriteAllBytes(CachePath("song.mid"), new byte[garbage]);
+        File.WriteAllBytes(CacheOf("/mid/song.mid"), new byte[garbage]);
         var (bytes, _) = Midi_(Url("/mid/song.mid"));
         Assert.Equal(Midi, bytes);
         Assert.Single(server.Requests);
 
-        File.WriteAllBytes(CachePath("pic.png"), Array.Empty<byte>());
+        File.WriteAllBytes(CacheOf("/png/pic.png"), Array.Empty<byte>());
         var hits = 0;
         DownloadFile.ImageFile(Url("/png/pic.png"), new CallBack { onSuccess = _ => hits++ });
         Assert.Equal(0, hits);
@@ -168,7 +203,8 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         else
         {
             Assert.Null(error);
-            Assert.True(File.Exists(CachePath(cachedAs)));
+            Assert.True(File.Exists(CacheOf(path)));
+            Assert.StartsWith(Path.GetFileNameWithoutExtension(cachedAs) + "-", Path.GetFileName(CacheOf(path)));
         }
         Assert.Equal("the real store", File.ReadAllText(store));
         var after = Snapshot(env.DataDir);
@@ -222,7 +258,7 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         Assert.Empty(envelopes);
         Pump(() => envelopes.Count == 1);
 
-        var again = DownloadFile.ImageFile(Url("/png/pic.png"), new CallBack { onSuccess = envelopes.Add });
+        var again = DownloadFile.ImageFile(Url("/png/pic.png?size=2"), new CallBack { onSuccess = envelopes.Add });
         Assert.Null(again);
         Assert.Equal(2, envelopes.Count);
         Assert.All(envelopes, e =>
@@ -230,7 +266,7 @@ public sealed class DownloadCacheTests : IAsyncLifetime
             Assert.Equal(1, e.statusCode);
             Assert.Equal("", e.message);
             Assert.False(e.isError);
-            Assert.Equal(CachePath("pic.png"), e.data);
+            Assert.Equal(CacheOf("/png/pic.png?size=2"), e.data);
         });
         Assert.Single(server.Requests);
     }
@@ -247,7 +283,7 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         DownloadFile.ImageFile(Url("/html/page.png"), new CallBack { onSuccess = _ => { }, onFail = e => failed = e });
         Pump(() => failed != null);
         Assert.Equal("The downloaded file is not a picture", failed);
-        Assert.False(File.Exists(CachePath("page.png")));
+        Assert.False(File.Exists(CacheOf("/html/page.png")));
 
         failed = null;
         DownloadFile.ImageFile(Url("/png/boom.png"), new CallBack { onSuccess = _ => throw new InvalidOperationException("caller broke"), onFail = e => failed = e });
@@ -272,7 +308,7 @@ public sealed class DownloadCacheTests : IAsyncLifetime
         AudioClip? clip = null;
         Run(DownloadFile.AudioFile(Url("/wav/click.wav"), null, c => clip = c));
         Assert.Equal(0.09f, clip!.Length, 2);
-        Assert.Contains(env.LogLines, l => l.Text == "save audio file " + CachePath("click.wav"));
+        Assert.Contains(env.LogLines, l => l.Text == "save audio file " + CacheOf("/wav/click.wav"));
         clip = null;
         Run(DownloadFile.AudioFile(Url("/wav/click.wav"), null, c => clip = c));
         Assert.NotNull(clip);
@@ -284,24 +320,32 @@ public sealed class DownloadCacheTests : IAsyncLifetime
     }
 
     [Fact]
-    public void ZipFile_ExtractsIntoItsOwnFolder_OnEveryCall()
+    public void ZipFile_ExtractsIntoItsOwnFolderOnce_AndAgainOnlyWhenAFileWentMissing()
     {
         var envelopes = new List<BaseResponse>();
         Assert.NotNull(DownloadFile.ZipFile(Url("/zip/pack.zip"), new CallBack { onSuccess = envelopes.Add }, null));
         Pump(() => envelopes.Count == 1);
-        var folder = Path.Combine(CacheFiles.Folder, CacheFiles.ExtractFolderName, "pack");
+        var folder = CacheFiles.ExtractFolderOf(CacheOf("/zip/pack.zip"));
+        Assert.Equal(Path.Combine(CacheFiles.Folder, CacheFiles.ExtractFolderName), Path.GetDirectoryName(folder));
         Assert.Equal("alpha", File.ReadAllText(Path.Combine(folder, "a.txt")));
         Assert.Equal("beta", File.ReadAllText(Path.Combine(folder, "sub", "b.txt")));
+
+        // Reused as it stands: nothing is written again.
+        var b = Path.Combine(folder, "sub", "b.txt");
+        var longAgo = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(b, longAgo);
+        Assert.Null(DownloadFile.ZipFile(Url("/zip/pack.zip"), new CallBack { onSuccess = envelopes.Add }, null));
+        Assert.Equal(longAgo, File.GetLastWriteTimeUtc(b));
 
         File.Delete(Path.Combine(folder, "a.txt"));
         Assert.Null(DownloadFile.ZipFile(Url("/zip/pack.zip"), new CallBack { onSuccess = envelopes.Add }, null));
         Assert.True(File.Exists(Path.Combine(folder, "a.txt")));
         Assert.Single(server.Requests);
 
-        var data = Assert.IsAssignableFrom<IReadOnlyDictionary<string, object?>>(envelopes[1].data);
+        var data = Assert.IsAssignableFrom<IReadOnlyDictionary<string, object?>>(envelopes[2].data);
         Assert.Equal(new[] { "dicPath", "filePath", "filename", "extension", "fullfilename" }, data.Keys);
-        Assert.Equal(new object?[] { folder, CachePath("pack.zip"), "pack", ".zip", "pack.zip" }, data.Values.Select(v => v?.ToString()));
-        Assert.Equal(1, envelopes[1].statusCode);
+        Assert.Equal(new object?[] { folder, CacheOf("/zip/pack.zip"), "pack", ".zip", "pack.zip" }, data.Values.Select(v => v?.ToString()));
+        Assert.Equal(1, envelopes[2].statusCode);
     }
 
     [Fact]
@@ -309,8 +353,8 @@ public sealed class DownloadCacheTests : IAsyncLifetime
     {
         var request = DownloadFile.ZipFile(Url("/zip/quiet.zip"), new CallBack(), null)!;
         Pump(() => request.IsDelivered);
-        Assert.True(File.Exists(CachePath("quiet.zip")));
-        Assert.False(Directory.Exists(Path.Combine(CacheFiles.Folder, CacheFiles.ExtractFolderName, "quiet")));
+        Assert.True(File.Exists(CacheOf("/zip/quiet.zip")));
+        Assert.False(Directory.Exists(CacheFiles.ExtractFolderOf(CacheOf("/zip/quiet.zip"))));
     }
 
     [Theory]
@@ -318,25 +362,24 @@ public sealed class DownloadCacheTests : IAsyncLifetime
     [InlineData("/storezip/store.zip", "app store file")]
     [InlineData("/abszip/abs.zip", "outside its folder")]
     [InlineData("/nulzip/nul.zip", "not a plain name")]
-    public void ZipFile_RefusesEscapingOrStoreNamedEntries_AndWritesNothing(string path, string reason)
+    public void ZipFile_RefusesEscapingOrStoreNamedEntries_AndKeepsNothing(string path, string reason)
     {
         File.WriteAllText(env.PathOf("userModel.dat"), "the real store");
-        string? failed = null;
-        var success = false;
-        DownloadFile.ZipFile(Url(path), new CallBack { onSuccess = _ => success = true, onFail = e => failed = e }, null);
-        Pump(() => failed != null);
-        Assert.False(success);
-        Assert.Contains(reason, failed);
-        var name = Path.GetFileNameWithoutExtension(path);
-        Assert.False(Directory.Exists(Path.Combine(CacheFiles.Folder, CacheFiles.ExtractFolderName, name)));
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(env.DataDir)!, "evil.txt"));
-        Assert.Empty(Directory.GetFiles(env.DataDir, "evil.txt", SearchOption.AllDirectories));
-        Assert.Equal("the real store", File.ReadAllText(env.PathOf("userModel.dat")));
-
-        // A cached copy of the same archive is refused the same way, synchronously.
-        failed = null;
-        Assert.Null(DownloadFile.ZipFile(Url(path), new CallBack { onFail = e => failed = e }, null));
-        Assert.Contains(reason, failed);
+        for (var attempt = 1; attempt <= 2; attempt++)
+        {
+            string? failed = null;
+            var success = false;
+            DownloadFile.ZipFile(Url(path), new CallBack { onSuccess = _ => success = true, onFail = e => failed = e }, null);
+            Pump(() => failed != null);
+            Assert.False(success);
+            Assert.Contains(reason, failed);
+            Assert.False(Directory.Exists(CacheFiles.ExtractFolderOf(CacheOf(path))));
+            Assert.False(File.Exists(CacheOf(path)), "a refused archive is not kept");
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(env.DataDir)!, "evil.txt"));
+            Assert.Empty(Directory.GetFiles(env.DataDir, "evil.txt", SearchOption.AllDirectories));
+            Assert.Equal("the real store", File.ReadAllText(env.PathOf("userModel.dat")));
+            Assert.Equal(attempt, server.Requests.Count);
+        }
     }
 
     [Fact]

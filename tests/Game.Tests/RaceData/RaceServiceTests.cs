@@ -1,3 +1,4 @@
+using Core.Language;
 using System.Text.Json.Nodes;
 using Core.Net;
 using Core.Net.Services;
@@ -231,7 +232,7 @@ public class RaceServiceTests : ServicesTestBase
         var record = new CallRecord();
         Race.GetBotStats(record.CallBack());
         Assert.True(PumpUntil(() => record.Finished, 2.5));
-        Assert.Contains("timed out", record.Failure);
+        Assert.Equal(LanguageManager.GetString(LanguageKey.TimedOut), record.Failure);
     }
 
     [Fact]

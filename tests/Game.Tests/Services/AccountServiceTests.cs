@@ -104,6 +104,21 @@ public class AccountServiceTests : ServicesTestBase
         Assert.Equal(Users.userModel.token, JsonNode.Parse(Stored("userModel"))!["token"]!.GetValue<string>());
     }
 
+    [Fact]
+    public void RefreshReadsNumbersSentAsTextAndTextsSentAsNumbers()
+    {
+        AddAccount();
+        SignIn();
+        Server.Faults.Set("users/info", Fault.Answer(
+            "{\"statusCode\":\"200\",\"isError\":false,\"data\":{\"userInfo\":{\"id\":\"5\",\"username\":\"rider\",\"phoneNumber\":12345,\"coin\":5.0},"
+            + "\"userDetailInfo\":{\"coin\":\"345\",\"stars\":4.0,\"levelBot\":\"7\"}}}"));
+
+        Assert.Equal(["success", "next"], Run(cb => Users.GetInfo(cb)).Events);
+        var user = Users.userModel!;
+        Assert.Equal((5, "12345", 345, 4), (user.id, user.phoneNumber, user.coin, user.Stars));
+        Assert.Equal(7, PlayerStats.botLevel);
+    }
+
     public enum SignInKind { Login, Register, Guest, Social, Link }
 
     public enum FaultKind { ErrorEnvelope, Http401, Http500, Malformed, Timeout, Refused }
@@ -216,7 +231,7 @@ public class AccountServiceTests : ServicesTestBase
         AddAccount();
         SignIn();
         var model = Users.userModel;
-        foreach (var body in new[] { "{\"isError\":false,\"data\":{\"listCars\":[]}}", "{\"isError\":false,\"data\":{\"userInfo\":{\"coin\":\"lots\"}}}" })
+        foreach (var body in new[] { "{\"isError\":false,\"data\":{\"listCars\":[]}}", "{\"isError\":false,\"data\":{\"userInfo\":[1,2]}}" })
         {
             Server.Faults.Set("users/info", Fault.Answer(body));
             Assert.Equal(["fail", "next"], Run(cb => Users.GetInfo(cb)).Events);

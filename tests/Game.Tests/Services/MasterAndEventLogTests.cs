@@ -1,3 +1,4 @@
+using Core.Language;
 using System.Text.Json.Nodes;
 using Core.Net.Services;
 using Core.Storage;
@@ -48,7 +49,7 @@ public class MasterAndEventLogTests : ServicesTestBase
         Server.Faults.Set("gameMetadatas", Fault.Delay(3));
         var record = Run(cb => MasterService.Instance.Initialize(cb));
         Assert.Equal(["fail"], record.Events);
-        Assert.Contains("timed out", record.Failure);
+        Assert.Equal(LanguageManager.GetString(LanguageKey.TimedOut), record.Failure);
         Assert.Equal(before, File.ReadAllBytes(Env.PathOf("MasterServiceModel.dat")));
         Assert.Empty(MasterService.Instance.RequestHelpers);
     }

@@ -31,10 +31,26 @@ public class ModelTests
     [InlineData("")]
     [InlineData("not json")]
     [InlineData("[]")]
-    [InlineData("{\"coin\":\"many\"}")]
-    [InlineData("{\"coin\":1.5}")]
-    [InlineData("{\"username\":5}")]
+    [InlineData("5")]
     public void UnreadableUserRecordIsNone(string json) => Assert.Null(UserModel.FromJson(json));
+
+    /// <summary>Numbers and texts as a real backend may send them: read leniently, a value that is no number keeps the member.</summary>
+    [Theory]
+    [InlineData("{\"id\":\"5\"}", 5, 0, null, null)]
+    [InlineData("{\"id\":5.0,\"coin\":\" 7 \"}", 5, 7, null, null)]
+    [InlineData("{\"id\":\"5.0\",\"coin\":-3}", 5, -3, null, null)]
+    [InlineData("{\"phoneNumber\":12345}", 0, 0, "12345", null)]
+    [InlineData("{\"username\":5,\"phoneNumber\":true}", 0, 0, "true", "5")]
+    [InlineData("{\"coin\":\"many\"}", 0, 0, null, null)]
+    [InlineData("{\"coin\":1.5}", 0, 0, null, null)]
+    [InlineData("{\"coin\":1e10}", 0, 0, null, null)]
+    [InlineData("{\"coin\":{\"n\":1},\"username\":[\"x\"]}", 0, 0, null, null)]
+    public void UserRecordNumbersAndTextsAreReadLeniently(string json, int id, int coin, string? phone, string? username)
+    {
+        var m = UserModel.FromJson(json);
+        Assert.NotNull(m);
+        Assert.Equal((id, coin, phone, username), (m.id, m.coin, m.phoneNumber, m.username));
+    }
 
     [Fact]
     public void SongRecordWritesItsTwentyFiveFieldsInOrder()

@@ -176,7 +176,8 @@ public sealed class LoadingChainTests : ShellTestBase
 
         StartLoading();
         Assert.True(PumpUntil(() => Ui._retryButton!.GameObject.ActiveSelf, 20), "no retry control");
-        Assert.Contains("500", MessageText());
+        Assert.Equal(LanguageManager.GetString(LanguageKey.ServerError), MessageText());
+        Assert.Contains(Env.LogLines, l => l.Text.Contains("500"));
         // The screen stays: no menu on its own.
         Host.StepSeconds(4f);
         Assert.Equal(ShellScenes.Loading, ActiveScene);

@@ -97,6 +97,9 @@ public static class Constants
 
         // The stored language reaches the text tables as soon as the settings are read.
         Core.Language.LanguageManager.BindToSettings();
+        // What interrupted writes of an earlier run left goes before any store is read.
+        try { Core.Storage.StorageRecovery.RemoveStaleTemporaryFiles(); }
+        catch (Exception e) { Log.Error($"Start-up: removing temporary files failed: {e.Message}"); }
         Step("SettingsManager", SettingsManager.Init);
         Step("MasterService", MasterService.Init);
         Step("GameInfoService", GameInfoService.Init);

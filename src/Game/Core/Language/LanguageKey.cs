@@ -112,4 +112,10 @@ public enum LanguageKey
     Miss = 106,
     Select = 107,
     NotFound = 108,
+    // Failure texts by kind, and the notice about saved data that could not be read.
+    NoConnection = 109,
+    ServerError = 110,
+    BadAnswer = 111,
+    TimedOut = 112,
+    SavedDataUnreadable = 113,
 }

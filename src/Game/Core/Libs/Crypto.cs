@@ -39,6 +39,50 @@ public static class Crypto
         return Encoding.Unicode.GetString(plain, skip, plain.Length - skip);
     }
 
+    /// <summary>How a stored text reads under the current key.</summary>
+    public enum StoreText
+    {
+        /// <summary>Not cipher text at all (plain text written by an earlier build): use it as it is.</summary>
+        Plain,
+        /// <summary>Cipher text of this key: the plain text is given.</summary>
+        Decrypted,
+        /// <summary>Cipher text that this key does not open (another key wrote it).</summary>
+        Undecryptable,
+    }
+
+    /// <summary>
+    /// Reads a stored text. Text that cannot be our cipher text (not Base64, or not whole 16-byte
+    /// blocks) is <see cref="StoreText.Plain"/>. Cipher text whose padding is wrong, whose padding
+    /// leaves an odd byte count (our plain text is UTF-16) or whose text holds broken surrogates or
+    /// control characters was written under another key: <see cref="StoreText.Undecryptable"/>.
+    /// </summary>
+    public static StoreText ReadStored(string input, out string plain)
+    {
+        plain = input;
+        if (string.IsNullOrEmpty(input) || input.Length % 4 != 0) return StoreText.Plain;
+        var cipher = new byte[input.Length / 4 * 3];
+        if (!Convert.TryFromBase64String(input, cipher, out var n) || n == 0 || n % 16 != 0) return StoreText.Plain;
+        var keys = KeyMaterial.Current;
+        using var aes = Aes.Create();
+        aes.Key = keys.StorageAesKey;
+        var bytes = aes.DecryptCbc(cipher.AsSpan(0, n), keys.StorageAesIv, PaddingMode.None);
+        int pad = bytes[^1];
+        if (pad is < 1 or > 16 || (bytes.Length - pad) % 2 != 0) return StoreText.Undecryptable;
+        for (var i = bytes.Length - pad; i < bytes.Length; i++)
+            if (bytes[i] != pad) return StoreText.Undecryptable;
+        var length = bytes.Length - pad;
+        var skip = length >= 2 && bytes[0] == 0xFF && bytes[1] == 0xFE ? 2 : 0;
+        var text = Encoding.Unicode.GetString(bytes, skip, length - skip);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c) || c == '\uFFFD' || (c < 0x20 && c is not ('\t' or '\n' or '\r'))) return StoreText.Undecryptable;
+        }
+        plain = text;
+        return StoreText.Decrypted;
+    }
+
     public static byte[]? Encrypt(string original, string? key = null) =>
         Guard(() => EncryptStringToBytes(original, RijndaelKey(key), Encoding.ASCII.GetBytes(ENCRYPT_KEY_IV)));
 

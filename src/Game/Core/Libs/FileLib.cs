@@ -8,10 +8,7 @@ namespace Core.Libs;
 public static class FileLib
 {
     /// <summary>Environment variable naming the data folder when the --data-dir option is not given.</summary>
-    public const string DataDirVariable = "DRAVIK_DATA_DIR";
-
-    [NotRunState("the data folder is chosen once at start-up")]
-    private static bool optionsApplied;
+    public const string DataDirVariable = Device.DataDirVariable;
 
     /// <summary>
     /// The persistent data folder (created on first use): the device's data folder, taken from the
@@ -20,16 +17,7 @@ public static class FileLib
     /// </summary>
     public static string PersistentDataPath
     {
-        get
-        {
-            if (Device.DataDir == null && !optionsApplied)
-            {
-                optionsApplied = true;
-                var chosen = LaunchOptions.DataDir ?? Environment.GetEnvironmentVariable(DataDirVariable);
-                if (!string.IsNullOrWhiteSpace(chosen)) Device.DataDir = chosen;
-            }
-            return Device.PersistentDataPath;
-        }
+        get => Device.PersistentDataPath;
         set => Device.DataDir = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
     }
 

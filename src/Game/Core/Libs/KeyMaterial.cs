@@ -65,8 +65,8 @@ public sealed class KeyMaterial
 
     /// <summary>
     /// The key material in use: what <see cref="Use"/> set, else the key file (created when absent).
-    /// Throws when the key file exists but cannot be read; stores then refuse to write and return
-    /// what they hold unchanged, so nothing is lost.
+    /// An unreadable key file is moved aside and replaced (see <see cref="LoadOrCreate"/>); only when
+    /// that fails too does this throw, and stores then refuse to write, so nothing is lost.
     /// </summary>
     public static KeyMaterial Current
     {
@@ -102,19 +102,55 @@ public sealed class KeyMaterial
         RandomNumberGenerator.GetBytes(16),
         RandomNumberGenerator.GetBytes(16));
 
+    /// <summary>Largest key file read; a bigger one is not a key file.</summary>
+    private const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// The key in the file, or a new one written there. A key file that cannot be read (empty,
+    /// truncated, not a key, a folder in its place) is moved aside, never deleted, and a new key is
+    /// made; the player is then told once that saved data could not be read.
+    /// </summary>
     public static KeyMaterial LoadOrCreate(string path)
     {
-        if (File.Exists(path)) return Load(path);
+        if (Directory.Exists(path)) SetAside(path, "a folder stands in its place");
+        else if (File.Exists(path))
+        {
+            try
+            {
+                return Load(path);
+            }
+            catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or ArgumentException
+                                          or KeyNotFoundException or InvalidOperationException or IOException
+                                          or UnauthorizedAccessException)
+            {
+                SetAside(path, e.Message);
+            }
+        }
         var created = CreateRandom();
         if (TryCreateFile(path, created)) return created;
         // Another process made it first: use that one.
         return Load(path);
     }
 
+    private static void SetAside(string path, string reason)
+    {
+        var aside = Core.Storage.StorageRecovery.MoveAside(path)
+                    ?? throw new IOException($"the unreadable key file cannot be moved aside ({reason})");
+        Log.Error($"The storage key file could not be read ({reason}); kept as {Path.GetFileName(aside)}, making a new key");
+        Core.Storage.StorageRecovery.NoteUnreadable();
+    }
+
     public static KeyMaterial Load(string path)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        var info = new FileInfo(path);
+        if (info.Length > MaxFileBytes) throw new InvalidDataException($"key file is {info.Length} bytes, too large for a key");
+        var bytes = File.ReadAllBytes(path);
+        // A byte-order mark (an editor's) in front of the same key is still that key.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+        using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("key file does not hold a JSON object");
         string Text(string name) => root.GetProperty(name).GetString()
                                     ?? throw new InvalidDataException($"key file member \"{name}\" is null");
         return new KeyMaterial(

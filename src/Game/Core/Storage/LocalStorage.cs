@@ -39,6 +39,12 @@ public class LocalStorage
             var path = _filePath ?? throw new InvalidOperationException($"store \"{_name}\" has no file path");
             // Never falls back to the clear text: when encryption fails nothing is written.
             var stored = EncryptAESBase64(json);
+            // What another key wrote is kept aside, not overwritten, so that key can still read it.
+            if (File.Exists(path) && Read(path, out _) == Crypto.StoreText.Undecryptable)
+            {
+                SetAside(path);
+                StorageRecovery.NoteUnreadable();
+            }
             AtomicFile.WriteAllBytes(path, StoreRecord.Encode(stored));
         }
         catch (Exception e)
@@ -52,15 +58,63 @@ public class LocalStorage
         try
         {
             var path = _filePath ?? throw new InvalidOperationException($"store \"{_name}\" has no file path");
-            if (!File.Exists(path)) return "";
-            var text = StoreRecord.Decode(File.ReadAllBytes(path));
-            return DecryptAESBase64(text);
+            if (!File.Exists(path)) return Restore(path) ?? "";
+            var kind = Read(path, out var text);
+            if (kind == Crypto.StoreText.Plain && text.Length > 0)
+                Log.Warning($"LocalStorage \"{_name}\": stored text is not encrypted (an earlier build's); returned as stored");
+            if (kind != Crypto.StoreText.Undecryptable) return text;
+            SetAside(path);
+            if (Restore(path) is { } restored) return restored;
+            StorageRecovery.NoteUnreadable();
+            return "";
         }
         catch (Exception e)
         {
             Log.Error($"LocalStorage/LoadData Error: {e}");
             return "";
         }
+    }
+
+    /// <summary>The store file's text under the current key (plain text of earlier builds as it is).</summary>
+    private static Crypto.StoreText Read(string path, out string text)
+    {
+        var stored = StoreRecord.Decode(File.ReadAllBytes(path));
+        if (stored.Length == 0)
+        {
+            text = "";
+            return Crypto.StoreText.Plain;
+        }
+        return Crypto.ReadStored(stored, out text);
+    }
+
+    private void SetAside(string path)
+    {
+        var aside = StorageRecovery.MoveAside(path)
+                    ?? throw new IOException($"store \"{_name}\" does not open with the current key and cannot be moved aside");
+        Log.Error($"LocalStorage \"{_name}\": written under another key; kept as {Path.GetFileName(aside)}");
+    }
+
+    /// <summary>
+    /// A copy moved aside earlier that the current key opens (that key was put back) goes back in
+    /// place; its text, or null when there is none.
+    /// </summary>
+    private string? Restore(string path)
+    {
+        foreach (var aside in StorageRecovery.AsideCopies(path))
+        {
+            try
+            {
+                if (Read(aside, out var text) != Crypto.StoreText.Decrypted) continue;
+                File.Move(aside, path, overwrite: false);
+                Log.Info($"LocalStorage \"{_name}\": {Path.GetFileName(aside)} opens with the current key; restored");
+                return text;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Warning($"LocalStorage \"{_name}\": cannot restore {Path.GetFileName(aside)}: {e.Message}");
+            }
+        }
+        return null;
     }
 
     public void ResetData()

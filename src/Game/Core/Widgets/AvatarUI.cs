@@ -58,10 +58,45 @@ public class AvatarUI : Component
 
     public void UpdateInfo(string displayname, string coin)
     {
-        if (displayName != null) displayName.Text = RichText.Escape(displayname);
+        if (displayName != null) displayName.Text = ClipToPlate(displayName, displayname ?? "");
         if (this.coin != null) this.coin.Text = RichText.Escape(coin);
         var user = UserService.Instance;
         if (user.IsLogin() && user.userModel!.registrationType == 99 && displayName != null) displayName.Text = GuestName;
+    }
+
+    /// <summary>
+    /// The name on one line of the plate: whole when it fits at the label's smallest size, else cut at
+    /// a letter boundary and ended with an ellipsis so that it does. Escaped for the rich-text label.
+    /// </summary>
+    public static string ClipToPlate(Label label, string name)
+    {
+        label.WordWrap = false;
+        var width = label.RectTransform.Rect.Width;
+        var full = RichText.Escape(name);
+        if (width <= 0 || Fits(label, full, width)) return full;
+        var letters = StringInfo.ParseCombiningCharacters(name);
+        int lo = 0, hi = letters.Length - 1;
+        // The longest start of the name that fits with the ellipsis.
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (Fits(label, Clipped(name, letters, mid), width)) lo = mid;
+            else hi = mid - 1;
+        }
+        return Clipped(name, letters, lo);
+    }
+
+    private static string Clipped(string name, int[] letters, int count) =>
+        RichText.Escape(name[..letters[count]].TrimEnd()) + "\u2026";
+
+    private static bool Fits(Label label, string text, float width)
+    {
+        var saved = label.Text;
+        label.Text = text;
+        var size = label.BestFit ? MathF.Min(label.MinSize, label.FontSize) : label.FontSize;
+        var needed = label.FontSize > 0 ? label.PreferredWidth * size / label.FontSize : 0;
+        label.Text = saved;
+        return needed <= width;
     }
 
     public void UpdateUser(UserModel? userModel)

@@ -114,5 +114,10 @@ public static class LangEN
         [LanguageKey.Miss] = "Miss",
         [LanguageKey.Select] = "Select",
         [LanguageKey.NotFound] = "not found",
+        [LanguageKey.NoConnection] = "Cannot reach the server. Please check your connection and try again.",
+        [LanguageKey.ServerError] = "The server is having trouble. Please try again later.",
+        [LanguageKey.BadAnswer] = "The server's answer could not be read. Please try again.",
+        [LanguageKey.TimedOut] = "The server took too long to answer. Please try again.",
+        [LanguageKey.SavedDataUnreadable] = "Your saved data could not be read, so the game started afresh. The old files were kept.",
     };
 }

@@ -1,6 +1,6 @@
 namespace Core.Language;
 
-/// <summary>The Vietnamese texts: keys 0 to 63 only; later keys have no Vietnamese text.</summary>
+/// <summary>The Vietnamese texts: keys 0 to 63 and the failure texts; other later keys have no Vietnamese text.</summary>
 public static class LangVI
 {
     public static Dictionary<LanguageKey, string> Build() => new()
@@ -69,5 +69,11 @@ public static class LangVI
         [LanguageKey.RedeemAt] = "Đổi thưởng tại",
         [LanguageKey.Success] = "Thành công",
         [LanguageKey.Failed] = "Thất bại",
+        // The failure texts and the saved-data notice, so a failure never shows in another language.
+        [LanguageKey.NoConnection] = "Không thể kết nối tới máy chủ. Vui lòng kiểm tra kết nối và thử lại.",
+        [LanguageKey.ServerError] = "Máy chủ đang gặp sự cố. Vui lòng thử lại sau.",
+        [LanguageKey.BadAnswer] = "Không đọc được phản hồi của máy chủ. Vui lòng thử lại.",
+        [LanguageKey.TimedOut] = "Máy chủ phản hồi quá lâu. Vui lòng thử lại.",
+        [LanguageKey.SavedDataUnreadable] = "Không đọc được dữ liệu đã lưu nên trò chơi bắt đầu lại từ đầu. Các tệp cũ vẫn được giữ lại.",
     };
 }

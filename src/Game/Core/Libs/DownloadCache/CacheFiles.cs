@@ -18,6 +18,18 @@ public static class CacheFiles
 
     public enum Kind { Midi, Audio, Image, Zip }
 
+    /// <summary>Largest total size an archive may extract to, in bytes; past it nothing is kept.</summary>
+    public static long MaxExtractedBytes { get; set; } = 256L * 1024 * 1024;
+
+    /// <summary>Most entries an archive may hold.</summary>
+    public static int MaxEntries { get; set; } = 10_000;
+
+    /// <summary>Longest file-name stem kept from an address, in UTF-8 bytes (names stay well under the file system's limit).</summary>
+    private const int MaxStemBytes = 96;
+
+    /// <summary>Marker beside an extraction folder: which archive file it was extracted from.</summary>
+    private const string ExtractedMarker = ".extracted";
+
     public static string Folder
     {
         get
@@ -29,8 +41,11 @@ public static class CacheFiles
     }
 
     /// <summary>
-    /// The cache file of an address: its last path segment, percent-decoded and cut to the part after
-    /// any separator. False, with the reason, for an address that is not fetched or names no file.
+    /// The cache file of an address: its last path segment (percent-decoded, cut to the part after any
+    /// separator) with a digest of the whole address before the extension, "song-0123456789abcdef.mid".
+    /// Two addresses never share a file, and no download can take the extraction folder's or any other
+    /// reserved name. This is also where the song flow finds a downloaded file. False, with the reason,
+    /// for an address that is not fetched or names no file.
     /// </summary>
     public static bool TryGetPath(string fileUrl, out string path, out string error)
     {
@@ -51,7 +66,7 @@ public static class CacheFiles
             return false;
         }
         var folder = Path.TrimEndingDirectorySeparator(Folder);
-        var full = Path.GetFullPath(Path.Combine(folder, name));
+        var full = Path.GetFullPath(Path.Combine(folder, CacheName(uri, name)));
         if (!IsInside(full, folder))
         {
             error = $"Download refused: \"{name}\" would be stored outside the download cache";
@@ -60,6 +75,19 @@ public static class CacheFiles
         path = full;
         error = "";
         return true;
+    }
+
+    /// <summary>The file name stem, "-", 16 hex digits of the address's SHA-256, then the extension.</summary>
+    private static string CacheName(Uri uri, string name)
+    {
+        var address = uri.GetComponents(UriComponents.AbsoluteUri & ~UriComponents.Fragment, UriFormat.UriEscaped);
+        var digest = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(address)))[..16];
+        var ext = Path.GetExtension(name);
+        if (ext.Length > 12 || ext.Length == name.Length) ext = "";
+        var stem = name[..^ext.Length];
+        while (System.Text.Encoding.UTF8.GetByteCount(stem) > MaxStemBytes)
+            stem = stem[..(char.IsLowSurrogate(stem[^1]) && stem.Length > 1 ? ^2 : ^1)];
+        return stem + "-" + digest + ext;
     }
 
     /// <summary>Remote files come over https, or from the configured backend's own address.</summary>
@@ -142,7 +170,7 @@ public static class CacheFiles
         catch (InvalidDataException) { return false; }
     }
 
-    /// <summary>The folder an archive is extracted into: one per archive name, under the cache.</summary>
+    /// <summary>The folder an archive is extracted into: one per archive (cache names are unique), under the cache.</summary>
     public static string ExtractFolderOf(string archivePath)
     {
         var name = Path.GetFileNameWithoutExtension(archivePath);
@@ -150,15 +178,51 @@ public static class CacheFiles
         return Path.Combine(Folder, ExtractFolderName, name);
     }
 
+    /// <summary>Whether the folder holds a finished extraction of exactly this archive file.</summary>
+    public static bool IsExtracted(string archivePath, string folder)
+    {
+        try
+        {
+            var marker = folder + ExtractedMarker;
+            if (!Directory.Exists(folder) || !File.Exists(marker) || File.ReadAllText(marker) != Identity(archivePath)) return false;
+            // A file removed or changed since is brought back by extracting again.
+            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+            using var zip = ZipFile.OpenRead(archivePath);
+            foreach (var entry in zip.Entries)
+            {
+                if (entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\')) continue;
+                var file = new FileInfo(Path.GetFullPath(Path.Combine(root, entry.FullName.Replace('\\', '/'))));
+                if (!file.Exists || file.Length != entry.Length) return false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return false;
+        }
+    }
+
+    private static string Identity(string archivePath)
+    {
+        var info = new FileInfo(archivePath);
+        return $"{info.Length} {info.LastWriteTimeUtc.Ticks}";
+    }
+
     /// <summary>
-    /// Extracts every entry under <paramref name="folder"/>, overwriting. The whole archive is refused,
-    /// before anything is written, when an entry would land outside the folder or carries a store's name.
+    /// Extracts every entry into a fresh <paramref name="folder"/>. The whole archive is refused, before
+    /// anything is written, when an entry would land outside the folder or carries a store's name, or
+    /// when it holds more than <see cref="MaxEntries"/> entries or declares more than
+    /// <see cref="MaxExtractedBytes"/>; bytes past that limit while extracting fail it too. A failed
+    /// extraction leaves no folder behind.
     /// </summary>
     public static void Extract(string archivePath, string folder)
     {
         var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         using var zip = ZipFile.OpenRead(archivePath);
+        if (zip.Entries.Count > MaxEntries)
+            throw new InvalidDataException($"Archive refused: {zip.Entries.Count} entries, over the limit of {MaxEntries}");
         var plan = new List<(ZipArchiveEntry entry, string target, bool isFolder)>();
+        long declared = 0;
         foreach (var entry in zip.Entries)
         {
             if (entry.FullName.Any(char.IsControl))
@@ -169,14 +233,51 @@ public static class CacheFiles
             var isFolder = entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\');
             if (!isFolder && IsReservedName(entry.Name))
                 throw new InvalidDataException($"Archive refused: entry \"{entry.FullName}\" has the name of an app store file");
+            declared += entry.Length;
+            if (declared > MaxExtractedBytes)
+                throw new InvalidDataException($"Archive refused: it extracts to more than the limit of {MaxExtractedBytes} bytes");
             plan.Add((entry, target, isFolder));
         }
+
+        var marker = root + ExtractedMarker;
+        TryDelete(marker);
+        if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
         Directory.CreateDirectory(root);
-        foreach (var (entry, target, isFolder) in plan)
+        try
         {
-            if (isFolder) { Directory.CreateDirectory(target); continue; }
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            entry.ExtractToFile(target, overwrite: true);
+            var budget = MaxExtractedBytes;
+            var buffer = new byte[81920];
+            foreach (var (entry, target, isFolder) in plan)
+            {
+                if (isFolder) { Directory.CreateDirectory(target); continue; }
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                using var from = entry.Open();
+                using var to = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None);
+                int n;
+                while ((n = from.Read(buffer)) > 0)
+                {
+                    // Sizes in the archive can lie: count what really comes out.
+                    budget -= n;
+                    if (budget < 0)
+                        throw new InvalidDataException($"Archive refused: it extracts to more than the limit of {MaxExtractedBytes} bytes");
+                    to.Write(buffer, 0, n);
+                }
+            }
+            File.WriteAllText(marker, Identity(archivePath));
+        }
+        catch
+        {
+            TryDeleteFolder(root);
+            throw;
+        }
+    }
+
+    private static void TryDeleteFolder(string folder)
+    {
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"Cannot remove the unfinished extraction {Path.GetFileName(folder)}: {e.Message}");
         }
     }
 

@@ -19,8 +19,14 @@ public class DownloadFile
 
     public const string AssetBundlesUnsupported = "Asset bundles are not supported on this platform";
 
-    /// <summary>Time-out of each download, in seconds.</summary>
+    /// <summary>Time-out of each whole download, in seconds.</summary>
     public static double TimeoutSeconds { get; set; } = 60;
+
+    /// <summary>Seconds a download may go without receiving anything before it fails.</summary>
+    public static double IdleTimeoutSeconds { get; set; } = 20;
+
+    /// <summary>Largest file a download may bring, in bytes; past it the download fails and nothing is kept.</summary>
+    public static long MaxDownloadBytes { get; set; } = 64L * 1024 * 1024;
 
     public static IEnumerator MidiFile(string fileUrl, Action<string>? onFail, Action<byte[]>? onSucess)
     {
@@ -109,26 +115,27 @@ public class DownloadFile
     }
 
     /// <summary>
-    /// Downloads an archive (once) and extracts it, on every call, into its own folder under the
-    /// cache. Without an onSuccess the archive is downloaded but not extracted.
+    /// Downloads an archive and extracts it into its own folder under the cache, each once: later
+    /// calls reuse the extraction. Without an onSuccess the archive is downloaded but not extracted.
+    /// An archive that cannot be extracted (refused, over the limits) is not kept.
     /// </summary>
     public static HttpRequest? ZipFile(string fileUrl, CallBack callBack, Dictionary<string, string>? webglcallback = null)
     {
         if (!TryPrepare(fileUrl, Kind.Zip, out var path, out var hit, out var error)) { Fail(callBack.onFail, fileUrl, error); return null; }
         var folder = CacheFiles.ExtractFolderOf(path);
-        var name = Path.GetFileName(path);
+        // The names are the address's own; the cache file and folder carry its digest too.
         var data = new Dictionary<string, object?>
         {
             ["dicPath"] = folder,
             ["filePath"] = path,
-            ["filename"] = Path.GetFileNameWithoutExtension(name),
-            ["extension"] = Path.GetExtension(name),
-            ["fullfilename"] = name,
+            ["filename"] = Core.Libs.GlobalLib.GetFileNameWithoutExtensionFromUrl(fileUrl),
+            ["extension"] = Core.Libs.GlobalLib.GetFileExtensionFromUrl(fileUrl),
+            ["fullfilename"] = Core.Libs.GlobalLib.GetFileNameFromUrl(fileUrl),
         };
 
         if (hit)
         {
-            if (!TryExtract(path, folder, out error)) { Fail(callBack.onFail, fileUrl, error); return null; }
+            if (!CacheFiles.IsExtracted(path, folder) && !TryExtract(path, folder, out error)) { Fail(callBack.onFail, fileUrl, error); return null; }
             callBack.onSuccess?.Invoke(Envelope(data));
             return null;
         }
@@ -145,7 +152,7 @@ public class DownloadFile
                         CacheFiles.TryDelete(path);
                         throw new InvalidDataException("The downloaded file is not a zip archive");
                     }
-                    CacheFiles.Extract(path, folder);
+                    if (!TryExtract(path, folder, out var refused)) throw new InvalidDataException(refused);
                     callBack.onSuccess(Envelope(data));
                 }
                 catch (Exception e) { Fail(callBack.onFail, fileUrl, e.Message); }
@@ -189,7 +196,8 @@ public class DownloadFile
     {
         try
         {
-            var request = HttpRequest.Get(fileUrl).DownloadTo(path).WithTimeout(TimeoutSeconds);
+            var request = HttpRequest.Get(fileUrl).DownloadTo(path).WithTimeout(TimeoutSeconds)
+                .WithIdleTimeout(IdleTimeoutSeconds).WithMaxBytes(MaxDownloadBytes);
             if (progress != null) request.WithDownloadProgress(progress);
             error = "";
             return send ? request.Send() : request;
@@ -262,6 +270,8 @@ public class DownloadFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
+            // Nothing of a refused archive stays: the next call fetches it afresh.
+            CacheFiles.TryDelete(path);
             error = e.Message;
             return false;
         }

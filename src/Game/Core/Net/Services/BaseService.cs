@@ -157,7 +157,7 @@ public abstract class BaseService
         catch (Exception e)
         {
             // An answer that is not an envelope, or a service's own handling that failed.
-            Fail(callBack, e.Message);
+            Fail(callBack, FailureText.For(e, $"{GetType().Name} \"{path}\""));
         }
         finally
         {
@@ -170,7 +170,7 @@ public abstract class BaseService
         try
         {
             if (call.OnError != null) call.OnError(response, callBack);
-            else Fail(callBack, response.ErrorMessage);
+            else Fail(callBack, response, path);
         }
         catch (Exception e)
         {
@@ -182,13 +182,24 @@ public abstract class BaseService
         }
     }
 
-    /// <summary>Calls the caller's onSuccess; what it throws is logged, not reported as a failure.</summary>
+    /// <summary>
+    /// Calls the caller's onSuccess. What it throws is logged and then reported to the caller's onFail
+    /// (as a system error), so a chain of steps always ends on its failure road.
+    /// </summary>
     protected void Succeed(CallBack? callBack, BaseResponse response)
     {
         if (callBack?.onSuccess is not { } onSuccess) return;
         try { onSuccess(response); }
-        catch (Exception e) { LogCallerFault("onSuccess", e); }
+        catch (Exception e)
+        {
+            LogCallerFault("onSuccess", e);
+            Fail(callBack, FailureText.Of(FailureKind.SystemError));
+        }
     }
+
+    /// <summary>Calls the caller's onFail with the player's text for a failed request; the detail goes to the log.</summary>
+    protected void Fail(CallBack? callBack, HttpResponse response, string? path = null) =>
+        Fail(callBack, FailureText.For(response, path == null ? GetType().Name : $"{GetType().Name} \"{path}\""));
 
     /// <summary>Calls the caller's onFail, when set.</summary>
     protected void Fail(CallBack? callBack, string message)

@@ -1,3 +1,4 @@
+using Core.Net;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -77,18 +78,14 @@ public class GameInfoService : BaseService
                 }
                 catch (Exception e) when (e is JsonException or FormatException)
                 {
-                    var failure = $"GameInfoService: {e.GetType().Name}: {e.Message}";
-                    Log.Warning(failure);
-                    Fail(cb, failure);
+                    Fail(cb, FailureText.For(e, "GameInfoService"));
                     return;
                 }
                 OnConfig(envelope, cb);
             },
             OnError = (r, cb) =>
             {
-                var text = $"GameInfoService: {r.Error}: {r.ErrorMessage} (status {r.StatusCode})";
-                Log.Warning(text);
-                Fail(cb, text);
+                Fail(cb, r);
             },
         }, callBack);
 

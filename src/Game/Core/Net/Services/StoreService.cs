@@ -1,3 +1,4 @@
+using Core.Net;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Engine;
@@ -70,7 +71,7 @@ public class StoreService : BaseService
                 {
                     // An answer that cannot be read counts as a failed request.
                     Next(cb);
-                    Fail(cb, e.Message);
+                    Fail(cb, FailureText.For(e, "StoreService"));
                     return;
                 }
                 if (envelope.isError) Fail(cb, envelope.message ?? "");
@@ -89,7 +90,7 @@ public class StoreService : BaseService
             OnError = (r, cb) =>
             {
                 Next(cb);
-                Fail(cb, r.ErrorMessage);
+                Fail(cb, r);
             },
         }, callBack);
     }

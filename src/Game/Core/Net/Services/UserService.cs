@@ -1,3 +1,4 @@
+using Core.Net;
 using System.Text.Json.Nodes;
 using Core.Firebase;
 using Core.Storage;
@@ -172,7 +173,7 @@ public class UserService : BaseService
             OnError = (r, cb) =>
             {
                 if (r.StatusCode == 401) ClearUserData();
-                Fail(cb, r.ErrorMessage);
+                Fail(cb, r);
             },
         }, callBack);
 
@@ -274,7 +275,7 @@ public class UserService : BaseService
             OnError = (r, cb) =>
             {
                 if (isGuest) Log.Info("Vrell RegisterGuest " + r.ErrorMessage + " ");
-                Fail(cb, r.ErrorMessage);
+                Fail(cb, r);
             },
         }, callBack);
 

@@ -77,22 +77,46 @@ public class LoadingCtrl : Component
         }
     }
 
+    /// <summary>Called at the start of each step's handler with the step's name; tests make steps throw through it.</summary>
+    internal static Action<string>? StepProbe;
+
     /// <summary>Master metadata (a failure does not stop the chain), then the configuration and sign-in.</summary>
     public void InitializeService(CallBack callBack)
     {
         randomProgress = Rng.Range(10f, 30f);
         var start = BarValue();
         var r = randomProgress;
-        MasterService.Instance.Initialize(new CallBack
+        // One road on: the metadata's success and failure both continue once, and a throw while
+        // continuing ends on the chain's failure road instead of trying the next step again.
+        var continued = false;
+        void Continue(bool answered)
+        {
+            if (continued) return;
+            continued = true;
+            if (answered) getGWSuccess = true;
+            Guarded(callBack, "master", () => InitializeServiceSuccess(callBack));
+        }
+        Guarded(callBack, "start", () => MasterService.Instance.Initialize(new CallBack
         {
             onProgress = p => SetBar(start + p / (r / 10f)),
-            onSuccess = _ =>
-            {
-                getGWSuccess = true;
-                InitializeServiceSuccess(callBack);
-            },
-            onFail = _ => InitializeServiceSuccess(callBack),
-        });
+            onSuccess = _ => Continue(true),
+            onFail = _ => Continue(false),
+        }));
+    }
+
+    /// <summary>Runs one step; what it throws is logged and sent to the chain's onFail as a system error.</summary>
+    internal static void Guarded(CallBack chain, string step, Action work)
+    {
+        try
+        {
+            StepProbe?.Invoke(step);
+            work();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Loading step \"{step}\" threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            chain.onFail?.Invoke(FailureText.Of(FailureKind.SystemError));
+        }
     }
 
     /// <summary>The remote configuration, then the automatic sign-in with the stored user.</summary>
@@ -104,18 +128,18 @@ public class LoadingCtrl : Component
         GameInfoService.Instance.GetGameConfig(new CallBack
         {
             onProgress = p => SetBar(start + p / (r * 2f / 10f)),
-            onSuccess = _ =>
+            onSuccess = _ => Guarded(callBack, "config", () =>
             {
                 var signInStart = BarValue();
                 UserService.Instance.AutoLogin(new CallBack
                 {
                     onProgress = p => SetBar(signInStart + p / (r * 2f / 10f)),
-                    onSuccess = response => callBack.onSuccess?.Invoke(response),
+                    onSuccess = response => Guarded(callBack, "login", () => callBack.onSuccess?.Invoke(response)),
                     // The stored user stays: the account service already dropped it when the server
                     // refused its token, and a network failure must not cost the player the account.
                     onFail = message => callBack.onFail?.Invoke(message),
                 });
-            },
+            }),
             onFail = message => callBack.onFail?.Invoke(message),
         });
     }

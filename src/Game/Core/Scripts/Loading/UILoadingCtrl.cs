@@ -120,16 +120,17 @@ public class UILoadingCtrl : Component
             return;
         }
         Bump();
+        var chain = new CallBack { onFail = GetDataFail };
         DravikService.Instance.UsersConfig(new CallBack
         {
-            onSuccess = _ => DravikService.Instance.GetBotStats(new CallBack
+            onSuccess = _ => LoadingCtrl.Guarded(chain, "usersConfig", () => DravikService.Instance.GetBotStats(new CallBack
             {
-                onSuccess = _ =>
+                onSuccess = _ => LoadingCtrl.Guarded(chain, "botStats", () =>
                 {
                     Bump();
                     DravikService.Instance.UsersBots(new CallBack
                     {
-                        onSuccess = _ => GotoMenu(true),
+                        onSuccess = _ => LoadingCtrl.Guarded(chain, "usersBots", () => GotoMenu(true)),
                         onFail = message =>
                         {
                             Log.Info("onFail UsersBots: " + message);
@@ -137,14 +138,14 @@ public class UILoadingCtrl : Component
                         },
                         onNext = () => { },
                     });
-                },
+                }),
                 onFail = message =>
                 {
                     Log.Info("onFail GetBotStats: " + message);
                     GetDataFail(message);
                 },
                 onNext = () => { },
-            }),
+            })),
             onFail = message =>
             {
                 Log.Info("onFail UsersConfig: " + message);
@@ -161,6 +162,21 @@ public class UILoadingCtrl : Component
     /// </summary>
     public void GetDataFail(string message)
     {
+        try
+        {
+            FailureRoad(message);
+        }
+        catch (Exception e)
+        {
+            // The failure road itself broke: still say something and offer a retry.
+            Log.Error($"Loading failure handling threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            StopWithRetry(FailureText.Of(FailureKind.SystemError));
+        }
+    }
+
+    private void FailureRoad(string message)
+    {
+        LoadingCtrl.StepProbe?.Invoke("failure");
         var loading = LoadingCtrl.Instance;
         var mayRegister = loading != null && loading.getGWSuccess && !UserService.Instance.IsLogin()
                           && !guestRegisteredThisRun && !guestTriedThisChain;
@@ -174,13 +190,8 @@ public class UILoadingCtrl : Component
                     guestRegisteredThisRun = true;
                     GetDataSuccess();
                 },
-                onFail = failure =>
-                {
-                    // Nothing to go on with: say why and let the player try again.
-                    _isGettingData = false;
-                    ShowMessage(failure);
-                    _retryButton?.GameObject.SetActive(true);
-                },
+                // Nothing to go on with: say why and let the player try again.
+                onFail = StopWithRetry,
             });
             return;
         }
@@ -194,12 +205,37 @@ public class UILoadingCtrl : Component
         });
     }
 
+    /// <summary>The chain stops here: the message stays up with the retry control.</summary>
+    private void StopWithRetry(string message)
+    {
+        _isGettingData = false;
+        leaving = false;
+        pendingMenu?.Cancel();
+        pendingMenu = null;
+        ShowMessage(message);
+        _retryButton?.GameObject.SetActive(true);
+    }
+
     /// <summary>Leaves for the menu: the bar fades, then the transition covers the screen and loads it.</summary>
     public void GotoMenu(bool isEffect)
     {
         if (leaving) return;
         leaving = true;
         _isGettingData = false;
+        try
+        {
+            LoadingCtrl.StepProbe?.Invoke("menu");
+            Leave(isEffect);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Leaving for the menu threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            StopWithRetry(FailureText.Of(FailureKind.SystemError));
+        }
+    }
+
+    private void Leave(bool isEffect)
+    {
         LeavingForMenu?.Invoke();
         if (!isEffect)
         {
@@ -213,14 +249,22 @@ public class UILoadingCtrl : Component
         }
         Tween.DelayedCall(GameObject, 0.85f, () =>
         {
-            var transition = PopUpTransition.Instance;
-            if (transition == null || !transition.IsAlive)
+            try
             {
-                SceneManager.LoadScene(MenuScene);
-                return;
+                var transition = PopUpTransition.Instance;
+                if (transition == null || !transition.IsAlive)
+                {
+                    SceneManager.LoadScene(MenuScene);
+                    return;
+                }
+                PopUpTransition.SetimageIndex(0);
+                transition.ShowForTransition(() => SceneManager.LoadScene(MenuScene));
             }
-            PopUpTransition.SetimageIndex(0);
-            transition.ShowForTransition(() => SceneManager.LoadScene(MenuScene));
+            catch (Exception e)
+            {
+                Log.Error($"Leaving for the menu threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                StopWithRetry(FailureText.Of(FailureKind.SystemError));
+            }
         });
     }
 
@@ -275,13 +319,21 @@ public class UILoadingCtrl : Component
     {
         if (_message == null) return;
         // A failure without words (an HTTP error with an empty body) still tells the player something.
-        _message.Text = string.IsNullOrWhiteSpace(text) ? LanguageManager.GetString(LanguageKey.SystemError) : text;
+        _message.Text = string.IsNullOrWhiteSpace(text) ? FailureText.Of(FailureKind.SystemError) : text;
         _message.GameObject.SetActive(true);
     }
 
     private void OnRetry()
     {
         _retryButton?.GameObject.SetActive(false);
-        StartInit();
+        try
+        {
+            StartInit();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Loading retry threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            StopWithRetry(FailureText.Of(FailureKind.SystemError));
+        }
     }
 }

@@ -55,6 +55,18 @@ public class UIMenuCtrl : Component
 
     private void CheckVersion()
     {
+        // Saved data that could not be read is told once, before anything else.
+        if (AlertConfirmCtrl.Instance is { } notice && Core.Storage.StorageRecovery.TakeNotice())
+        {
+            notice.Show(Core.Language.LanguageManager.GetString(Core.Language.LanguageKey.SavedDataUnreadable),
+                () => notice.Hide(false), false, () => Timer.DelayFrames(GameObject, 1, CheckNewVersion));
+            return;
+        }
+        CheckNewVersion();
+    }
+
+    private void CheckNewVersion()
+    {
         var settings = SettingCtrl.Instance;
         if (settings != null && settings.IsOldVersionGame() && AlertConfirmCtrl.Instance is { } alert)
         {

@@ -149,19 +149,20 @@ public partial class DravikService : BaseService
             }
             catch (System.Text.Json.JsonException e)
             {
-                Fail(callBack, e.Message);
+                Fail(callBack, FailureText.For(e, "DravikService bot-level table"));
                 return;
             }
             if (table == null)
             {
-                Fail(callBack, "The bot-level table is empty");
+                Log.Warning("DravikService: the bot-level table is empty");
+                Fail(callBack, FailureText.Of(FailureKind.BadAnswer));
                 return;
             }
             botsStats = table;
             var text = table.ToJsonString();
             Succeed(callBack, new BaseResponse { statusCode = 200, isError = false, message = text, data = text });
         })
-        .Catch(r => Fail(callBack, r.ErrorMessage))
+        .Catch(r => Fail(callBack, r))
         .Finally(() => RunNext(callBack));
         return request.Send();
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using System.Text;
 using System.Text.Json;
@@ -42,8 +43,8 @@ public class UserModel
     ];
 
     /// <summary>
-    /// The record of a JSON object; null for empty text, anything that is not an object, or a value
-    /// of the wrong type. Keys match members exactly, else ignoring case; unknown keys are ignored;
+    /// The record of a JSON object; null for empty text or anything that is not an object; members are
+    /// read leniently (see Int and Text). Keys match members exactly, else ignoring case; unknown keys are ignored;
     /// a later key wins over an earlier one that set the same member.
     /// </summary>
     public static UserModel? FromJson(string? json)
@@ -112,17 +113,17 @@ public class UserModel
         switch (name)
         {
             case "id": id = Int(v, id); break;
-            case "referralCode": referralCode = Text(v); break;
-            case "username": username = Text(v); break;
-            case "fullName": fullName = Text(v); break;
-            case "gender": gender = Text(v); break;
-            case "email": email = Text(v); break;
-            case "phoneNumber": phoneNumber = Text(v); break;
+            case "referralCode": referralCode = Text(v, referralCode); break;
+            case "username": username = Text(v, username); break;
+            case "fullName": fullName = Text(v, fullName); break;
+            case "gender": gender = Text(v, gender); break;
+            case "email": email = Text(v, email); break;
+            case "phoneNumber": phoneNumber = Text(v, phoneNumber); break;
             case "coin": coin = Int(v, coin); break;
             case "coinReward": coinReward = Int(v, coinReward); break;
             case "turn": turn = Int(v, turn); break;
             case "turnFree": turnFree = Int(v, turnFree); break;
-            case "token": token = Text(v); break;
+            case "token": token = Text(v, token); break;
             case "registrationType": registrationType = Int(v, registrationType); break;
             case "referredBy": referredBy = Int(v, referredBy); break;
             case "Stars": Stars = Int(v, Stars); break;
@@ -130,19 +131,36 @@ public class UserModel
         }
     }
 
-    // A null leaves the member as it is; any other non-integer is a reading failure.
-    private static int Int(JsonElement v, int current) => v.ValueKind switch
+    // Read leniently, as a real backend may send them: 5, 5.0 and "5" are the same integer; a value
+    // that is no whole number in range (null, a word, 5.5, an object) leaves the member as it is.
+    private static int Int(JsonElement v, int current)
     {
-        JsonValueKind.Null => current,
-        JsonValueKind.Number => v.GetInt32(),
-        _ => throw new FormatException($"expected an integer, got {v.ValueKind}"),
-    };
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.Number:
+                if (v.TryGetInt32(out var i)) return i;
+                return v.TryGetDouble(out var d) ? WholeOr(d, current) : current;
+            case JsonValueKind.String:
+                var s = v.GetString()!.Trim();
+                if (int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed)) return parsed;
+                return double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? WholeOr(f, current) : current;
+            default:
+                return current;
+        }
+    }
 
-    private static string? Text(JsonElement v) => v.ValueKind switch
+    private static int WholeOr(double d, int current) =>
+        double.IsFinite(d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue ? (int)d : current;
+
+    // Texts likewise: a number or boolean is taken as its text; an object or array leaves the member.
+    private static string? Text(JsonElement v, string? current) => v.ValueKind switch
     {
         JsonValueKind.Null => null,
         JsonValueKind.String => v.GetString(),
-        _ => throw new FormatException($"expected a text, got {v.ValueKind}"),
+        JsonValueKind.Number => v.GetRawText(),
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        _ => current,
     };
 
     private static void WriteText(Utf8JsonWriter w, string name, string? value)

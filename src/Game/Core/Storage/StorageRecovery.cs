@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Core.Libs;
+using Engine;
+using Engine.Device;
+
+namespace Core.Storage;
+
+/// <summary>
+/// Saved data that could not be read: files moved aside (kept, never deleted) under
+/// "&lt;name&gt;.unreadable-&lt;UTC time&gt;", the one notice the player gets about it, and the start-up
+/// sweep of temporary files that an interrupted write left behind.
+/// </summary>
+public static partial class StorageRecovery
+{
+    public const string AsideMarker = ".unreadable-";
+
+    /// <summary>A temporary file left by an interrupted write is removed once it is this old.</summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromSeconds(10);
+
+    private static readonly object gate = new();
+    private static bool noticePending;
+
+    /// <summary>Whether the player still has to be told that saved data could not be read.</summary>
+    public static bool NoticePending { get { lock (gate) return noticePending; } }
+
+    /// <summary>Notes that saved data could not be read; the player is told once.</summary>
+    public static void NoteUnreadable() { lock (gate) noticePending = true; }
+
+    /// <summary>True once after saved data could not be read (the caller then tells the player).</summary>
+    public static bool TakeNotice()
+    {
+        lock (gate)
+        {
+            var pending = noticePending;
+            noticePending = false;
+            return pending;
+        }
+    }
+
+    /// <summary>Forgets a pending notice (tests, a new run).</summary>
+    public static void Reset() { lock (gate) noticePending = false; }
+
+    /// <summary>
+    /// Moves a file or folder aside under a name no write will ever take; returns the new path, or null
+    /// when it could not be moved (then it is left where it is).
+    /// </summary>
+    public static string? MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        for (var n = 0; n < 100; n++)
+        {
+            var target = path + AsideMarker + stamp + (n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
+            if (File.Exists(target) || Directory.Exists(target)) continue;
+            try
+            {
+                if (Directory.Exists(path)) Directory.Move(path, target);
+                else File.Move(path, target);
+                return target;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (File.Exists(target) || Directory.Exists(target)) continue;
+                Log.Error($"Cannot move {Path.GetFileName(path)} aside: {e.Message}");
+                return null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The moved-aside copies of a file, newest first.</summary>
+    public static IReadOnlyList<string> AsideCopies(string path)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return [];
+        try
+        {
+            return Directory.EnumerateFiles(dir, Path.GetFileName(path) + AsideMarker + "*")
+                .OrderByDescending(p => p, StringComparer.Ordinal)
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>
+    /// Removes the temporary files of the stores, the key file, the device id and the settings that
+    /// an interrupted write left (older than <see cref="StaleAfter"/>, so a write in flight in another
+    /// process is left alone), and unfinished downloads of the download cache.
+    /// </summary>
+    public static int RemoveStaleTemporaryFiles()
+    {
+        var removed = 0;
+        var data = FileLib.PersistentDataPath;
+        removed += Sweep(data, name => TempOfKept().IsMatch(name));
+        var keyDir = Path.GetDirectoryName(KeyMaterial.KeyFilePath);
+        var keyName = Path.GetFileName(KeyMaterial.KeyFilePath);
+        if (!string.IsNullOrEmpty(keyDir) && !SamePath(keyDir, data))
+            removed += Sweep(keyDir, name => TempName().Match(name) is { Success: true } m && m.Groups[1].Value == keyName);
+        removed += Sweep(Path.Combine(data, Core.Net.Services.CacheFiles.FolderName), name => PartName().IsMatch(name));
+        if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left by interrupted writes");
+        return removed;
+    }
+
+    private static int Sweep(string dir, Func<string, bool> isTemp)
+    {
+        if (!Directory.Exists(dir)) return 0;
+        var removed = 0;
+        var now = DateTime.UtcNow;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(dir))
+            {
+                var name = Path.GetFileName(file);
+                if (!isTemp(name)) continue;
+                try
+                {
+                    if (now - File.GetLastWriteTimeUtc(file) < StaleAfter) continue;
+                    File.Delete(file);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Cannot remove the temporary file {name}: {e.Message}");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot look for temporary files in {dir}: {e.Message}");
+        }
+        return removed;
+    }
+
+    private static bool SamePath(string a, string b) =>
+        string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)), StringComparison.Ordinal);
+
+    private static Regex TempOfKept() => new(
+        "^(.+\\" + LocalStorage.FileExtension + "|.+\\.json|" + Regex.Escape(KeyMaterial.DefaultFileName) + "|" +
+        Regex.Escape(Device.DeviceIdFileName) + ")\\.[0-9a-f]{12,32}\\.tmp$", RegexOptions.CultureInvariant);
+
+    [GeneratedRegex("^(.+)\\.[0-9a-f]{12,32}\\.tmp$", RegexOptions.CultureInvariant)]
+    private static partial Regex TempName();
+
+    [GeneratedRegex("^.+\\.[0-9a-f]{32}\\.part$", RegexOptions.CultureInvariant)]
+    private static partial Regex PartName();
+}
