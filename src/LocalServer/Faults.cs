@@ -30,6 +30,12 @@ public sealed record Fault
     /// </summary>
     public long? FillerBytes { get; init; }
 
+    /// <summary>Answer with status 200 and exactly these bytes (a file download), length declared.</summary>
+    public byte[]? RawBody { get; init; }
+
+    /// <summary>The answer is written by <see cref="WriteOwnBodyAsync"/>.</summary>
+    internal bool HasOwnBody => FillerBytes != null || RawBody != null;
+
     /// <summary>Send a Content-Length header with the filler.</summary>
     public bool DeclareLength { get; init; }
 
@@ -63,12 +69,21 @@ public sealed record Fault
     /// <summary>A 200 answer that never ends (until the client leaves, or <see cref="FillerCap"/>).</summary>
     public static Fault EndlessBody() => new() { FillerBytes = long.MaxValue };
 
-    /// <summary>Writes the filler answer; stops when the client leaves or the cap is reached.</summary>
-    internal async Task WriteFillerAsync(HttpContext context)
+    /// <summary>A 200 answer of these bytes, e.g. an archive.</summary>
+    public static Fault File(byte[] bytes, string contentType = "application/octet-stream") => new() { RawBody = bytes, ContentType = contentType };
+
+    /// <summary>Writes the raw or filler answer; a filler stops when the client leaves or the cap is reached.</summary>
+    internal async Task WriteOwnBodyAsync(HttpContext context)
     {
-        var total = FillerBytes ?? 0;
         context.Response.StatusCode = 200;
         context.Response.ContentType = ContentType;
+        if (RawBody != null)
+        {
+            context.Response.ContentLength = RawBody.Length;
+            await context.Response.Body.WriteAsync(RawBody, context.RequestAborted);
+            return;
+        }
+        var total = FillerBytes ?? 0;
         if (DeclareLength && total != long.MaxValue) context.Response.ContentLength = total;
         var head = Encoding.UTF8.GetBytes("{\"statusCode\":200,\"message\":\"\",\"isError\":false,\"data\":\"");
         var chunk = new byte[64 * 1024];

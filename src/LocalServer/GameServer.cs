@@ -219,9 +219,9 @@ public sealed class GameServer : IDisposable
                 context.Abort();
                 return;
             }
-            if (fault.FillerBytes != null)
+            if (fault.HasOwnBody)
             {
-                await fault.WriteFillerAsync(context);
+                await fault.WriteOwnBodyAsync(context);
                 return;
             }
             if (fault.Status is { } status)

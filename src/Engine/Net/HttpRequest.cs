@@ -306,7 +306,7 @@ public sealed class HttpRequest
             if (body != null) uploadFraction = 1f;
         }
         if (!result.IsSuccess && Http.LogFailures)
-            Log.Warning($"HTTP {Method} {Http.LoggableUrl(Url)} failed: {result.Error} (status {result.StatusCode})");
+            Log.Warning($"HTTP {Method} {Http.LoggableUrl(Url)} failed: {result.Error}: {result.ErrorMessage} (status {result.StatusCode})");
         completion.TrySetResult(result);
         MainThread.Post(Deliver);
     }
