@@ -36,7 +36,6 @@ public sealed class StartupFaultTests : ShellTestBase
     {
         if (InMenu) Host.LoadScene(ShellScenes.Loading);
         KeyMaterial.KeyFilePath = Env.PathOf(KeyMaterial.DefaultFileName);
-        ResetServices();
         UILoadingCtrl.ResetRunState();
         Restart();
     }

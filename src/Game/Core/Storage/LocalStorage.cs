@@ -91,7 +91,7 @@ public class LocalStorage
     {
         var aside = StorageRecovery.MoveAside(path)
                     ?? throw new IOException($"store \"{_name}\" does not open with the current key and cannot be moved aside");
-        Log.Error($"LocalStorage \"{_name}\": written under another key; kept as {Path.GetFileName(aside)}");
+        Log.Warning($"LocalStorage \"{_name}\": written under another key; kept as {Path.GetFileName(aside)}");
     }
 
     /// <summary>

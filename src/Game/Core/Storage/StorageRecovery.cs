@@ -15,11 +15,16 @@ public static partial class StorageRecovery
 {
     public const string AsideMarker = ".unreadable-";
 
+    /// <summary>Moved-aside copies kept of one store; older ones go, so a data folder cannot fill up with them.</summary>
+    public const int MaxAsideCopies = 10;
+
     /// <summary>A temporary file left by an interrupted write is removed once it is this old.</summary>
     public static readonly TimeSpan StaleAfter = TimeSpan.FromSeconds(10);
 
     private static readonly object gate = new();
     private static bool noticePending;
+
+    static StorageRecovery() => RunState.Register(typeof(StorageRecovery));
 
     /// <summary>Whether the player still has to be told that saved data could not be read.</summary>
     public static bool NoticePending { get { lock (gate) return noticePending; } }
@@ -56,6 +61,7 @@ public static partial class StorageRecovery
             {
                 if (Directory.Exists(path)) Directory.Move(path, target);
                 else File.Move(path, target);
+                TrimAsideCopies(path);
                 return target;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -66,6 +72,17 @@ public static partial class StorageRecovery
             }
         }
         return null;
+    }
+
+    // Only store files are trimmed; a moved-aside key file is always kept.
+    private static void TrimAsideCopies(string path)
+    {
+        if (!path.EndsWith(LocalStorage.FileExtension, StringComparison.Ordinal)) return;
+        foreach (var old in AsideCopies(path).Skip(MaxAsideCopies))
+        {
+            try { File.Delete(old); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>The moved-aside copies of a file, newest first.</summary>

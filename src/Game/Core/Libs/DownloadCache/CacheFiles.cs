@@ -18,6 +18,8 @@ public static class CacheFiles
 
     public enum Kind { Midi, Audio, Image, Zip }
 
+    static CacheFiles() => Engine.RunState.Register(typeof(CacheFiles));
+
     /// <summary>Largest total size an archive may extract to, in bytes; past it nothing is kept.</summary>
     public static long MaxExtractedBytes { get; set; } = 256L * 1024 * 1024;
 
