@@ -198,7 +198,7 @@ public sealed class ShellWindowTests : IDisposable
         Assert.True(Run(() => Loading?._retryButton?.GameObject.ActiveSelf == true, 10), "no retry control");
         Frames(10);
         Shot("shell-loading-retry");
-        Assert.Contains("503", Message);
+        Assert.Equal(Core.Language.LanguageManager.GetString(Core.Language.LanguageKey.ServerError), Message);
         Frames(150);
         Assert.Equal(ShellScenes.Loading, SceneManager.ActiveScene?.Name);
 
@@ -208,6 +208,55 @@ public sealed class ShellWindowTests : IDisposable
         Frames(60);
         Shot("shell-menu-after-retry");
         Assert.Equal(99, UserService.Instance.userModel!.registrationType);
+    }
+
+    /// <summary>Each failure kind on the retry screen, in a language of its own: the table's text, the detail in the log.</summary>
+    public static TheoryData<string, string, Core.Language.LanguageKey, string> RetryKinds() => new()
+    {
+        { "server-error", "EN", Core.Language.LanguageKey.ServerError, "503" },
+        { "bad-answer", "KM", Core.Language.LanguageKey.BadAnswer, "JsonReader" },
+        { "time-out", "VI", Core.Language.LanguageKey.TimedOut, "timed out" },
+        { "no-connection", "KM", Core.Language.LanguageKey.NoConnection, "ConnectionFailed" },
+        { "too-large", "EN", Core.Language.LanguageKey.BadAnswer, "over the limit" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RetryKinds))]
+    public void RetryScreen_ShowsTheLocalisedTextOfEachFailureKind_AndLogsTheDetail(string kind, string language, Core.Language.LanguageKey key, string detail)
+    {
+        var lines = new List<string>();
+        Action<LogLevel, string> sink = (_, line) => { lock (lines) lines.Add(line); };
+        Log.AddSink(sink);
+        try
+        {
+            Core.Setting.SettingsManager.SetLanguage(language);
+            server.Faults.Set("auth/register-guest", kind switch
+            {
+                "server-error" => Fault.HttpStatus(503),
+                "bad-answer" => Fault.MalformedBody(),
+                "time-out" => Fault.Delay(3),
+                "no-connection" => Fault.DropConnection(),
+                _ => Fault.HugeBody(6 << 20),
+            });
+            if (kind == "time-out") BaseService.TimeoutSeconds = 0.5;
+            window.Host.ResetWorld(1);
+            SceneManager.LoadSceneNow(ShellScenes.Loading);
+            Assert.True(Run(() => Loading?._retryButton?.GameObject.ActiveSelf == true, 15), "no retry control");
+            Frames(20);
+            Shot($"shell-retry-{kind}-{language.ToLowerInvariant()}");
+
+            var expected = Core.Language.LanguageManager.GetString(key);
+            Assert.NotEqual("", expected);
+            Assert.Equal(expected, Message);
+            if (language != "EN") Assert.NotEqual(Core.Language.LanguageManager.EN[key], Message);
+            lock (lines) Assert.Contains(lines, l => l.Contains(detail, StringComparison.OrdinalIgnoreCase));
+            Assert.DoesNotContain(detail, Message, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            Core.Setting.SettingsManager.SetLanguage("EN");
+        }
     }
 
     [Fact]
