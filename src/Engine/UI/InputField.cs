@@ -85,6 +85,15 @@ public sealed class InputField : Selectable, IPointerClickHandler
         Refresh();
     }
 
+    /// <summary>Selects the whole text, the caret at its end.</summary>
+    public void SelectAll()
+    {
+        anchor = 0;
+        caret = text.Length;
+        blinkStart = Time.UnscaledTimeAsDouble;
+        Refresh();
+    }
+
     public void DeactivateInputField()
     {
         if (!IsFocused) return;

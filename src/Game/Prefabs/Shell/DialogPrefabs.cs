@@ -61,8 +61,7 @@ public static class DialogPrefabs
         popup.overBg = over;
         popup.textContent = text;
         close.OnClick.AddListener(() => popup.Hide(false));
-        over.SetActive(false);
-        box.GameObject.SetActive(false);
+        // The box starts closed by itself: its first wake-up must run to take the instance.
         return popup;
     }
 

@@ -68,8 +68,7 @@ public static class MenuPrefab
         avatar.displayName = name;
         avatar.coin = gems;
 
-        var accountGo = new GameObject("AccountManager", root);
-        var account = accountGo.AddComponent<AccountManagerCtrl>();
+        var account = AccountPrefab.Build(20).Manager;
         account.textDiamonds = [gems];
         // The menu's own dialogs sit above its buttons and under the shared message box and alert.
         var menuDialogs = ShellUi.Canvas("MenuDialogCanvas", 25).Transform;

@@ -36,6 +36,7 @@ public class PopUpNotification : Popup
     public override void Awake()
     {
         if (instance.Live == null) instance.Set(this);
+        if (container != null && container.ActiveSelf) base.Hide(false);
     }
 
     /// <summary>Opens at once (no effect); while open, only the text changes.</summary>

@@ -283,7 +283,7 @@ public partial class DravikController
                 RaceOverlay.HideLoading();
                 if (response.isError) { Log.Info(response.message ?? ""); return; }
                 Game.MainMenuController.isNewRegister = false;
-                Log.Info("TestLogin success");
+                Game.Account.AccountManagerCtrl.Instance?.LoginSuccess();
             },
             onFail = message =>
             {

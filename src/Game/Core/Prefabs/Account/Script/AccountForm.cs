@@ -1,0 +1,137 @@
+using Core.Audio;
+using Core.Extensions;
+using Core.Language;
+using Core.Setting;
+using Engine;
+using Engine.UI;
+using Timer = Engine.Timer;
+
+namespace Game.Account;
+
+/// <summary>
+/// What the account forms share on top of <see cref="Form"/>: trimmed field values, the submit
+/// lock that keeps a second press from sending a second request, the desktop keys (Tab and
+/// Shift+Tab walk the fields, Enter submits), the backdrop fade and the texts set on the first frame.
+/// </summary>
+public abstract class AccountForm : Form
+{
+    /// <summary>The submit button; not interactable while the form's request runs.</summary>
+    public Button? btnSubmit;
+    /// <summary>The fields in the order Tab walks them.</summary>
+    public InputField?[] tabOrder = [];
+    public RectTransform? rectTransformCover;
+    private bool requestRunning;
+    private bool textsSet;
+
+    /// <summary>True from a submission until its last answer.</summary>
+    public bool IsSubmitting => requestRunning;
+
+    /// <summary>True when the stored language, upper-cased, is Khmer.</summary>
+    protected static bool IsKhmer => LanguageManager.IsKhmer(SettingsManager.GetLanguage());
+
+    public override void Start() => EnsureTexts();
+
+    /// <summary>Sets the language texts once (the first frame, or the first opening if that comes first).</summary>
+    public void EnsureTexts()
+    {
+        if (textsSet) return;
+        textsSet = true;
+        SetTexts();
+    }
+
+    protected abstract void SetTexts();
+
+    /// <summary>A field's text without leading and trailing white space.</summary>
+    protected static string Read(InputField? field) => field?.Text.Trim() ?? "";
+
+    protected static void Clear(InputField? field) => field?.SetTextWithoutNotify("");
+
+    protected static void PlayButton() => AudioController.Instance?.Play("button");
+
+    /// <summary>Takes the submit lock; false (and nothing to do) while a submission runs.</summary>
+    protected bool Lock()
+    {
+        if (requestRunning) return false;
+        requestRunning = true;
+        if (btnSubmit != null) btnSubmit.Interactable = false;
+        return true;
+    }
+
+    protected void Unlock()
+    {
+        requestRunning = false;
+        if (btnSubmit != null) btnSubmit.Interactable = true;
+    }
+
+    /// <summary>Puts the caret in the first empty field (the last one when all are filled).</summary>
+    protected void FocusFirstEmpty()
+    {
+        InputField? pick = null;
+        foreach (var f in tabOrder)
+        {
+            if (f == null) continue;
+            pick = f;
+            if (f.Text.Length == 0) break;
+        }
+        pick?.ActivateInputField();
+    }
+
+    public override void Update()
+    {
+        if (!_isActive || container == null || !container.ActiveInHierarchy) return;
+        // A dialog over the form takes the keys.
+        if (AlertConfirmCtrl.Instance?.IsShow() == true || PopUpNotification.Instance?.IsShow() == true) return;
+        if (Input.GetKeyDown(Key.Tab)) MoveFocus(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? -1 : 1);
+        if (Input.GetKeyDown(Key.Enter) && !requestRunning) OnSubmit();
+    }
+
+    private void MoveFocus(int step)
+    {
+        var fields = tabOrder.Where(f => f != null && f.IsInteractable()).Select(f => f!).ToList();
+        if (fields.Count == 0) return;
+        var at = fields.FindIndex(f => f.IsFocused);
+        var next = at < 0 ? (step > 0 ? 0 : fields.Count - 1) : ((at + step) % fields.Count + fields.Count) % fields.Count;
+        if (at >= 0) fields[at].DeactivateInputField();
+        fields[next].ActivateInputField();
+        // Tab selects what the field holds, as desktop forms do.
+        fields[next].SelectAll();
+    }
+
+    /// <summary>Fades the backdrop's alpha; it is switched on first and, when fading out, off at the end.</summary>
+    protected void FadeCover(float from, float to, float seconds, Action<float>? onValue = null)
+    {
+        if (rectTransformCover == null) return;
+        var cover = rectTransformCover.GameObject;
+        Tween.CancelAll(cover);
+        var group = Popup.Group(cover);
+        group.Alpha = from;
+        if (to > 0) cover.SetActive(true);
+        onValue?.Invoke(from);
+        var tween = Tween.Value(cover, from, to, seconds, a => { group.Alpha = a; onValue?.Invoke(a); });
+        if (to <= 0) tween.OnComplete(() => cover.SetActive(false));
+    }
+
+    /// <summary>The form's open animation; a close still pending from an earlier hide is dropped.</summary>
+    protected void OpenAnimated()
+    {
+        Timer.CancelAll(container);
+        container.SetActive(true);
+        AuthAnimatedShow(() => { });
+    }
+
+    /// <summary>The form's close animation; a form already closed closes at once.</summary>
+    protected void CloseAnimated(Action? afterHide = null)
+    {
+        if (!container.ActiveInHierarchy)
+        {
+            base.Hide(false);
+            afterHide?.Invoke();
+            return;
+        }
+        AuthAnimatedHide(() =>
+        {
+            base.Hide(false);
+            afterHide?.Invoke();
+        });
+    }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Core.Language;
+using Core.Net.Facebook;
+using Engine;
+using Engine.UI;
+using Game.Account;
+
+namespace Game.Prefabs.Shell;
+
+/// <summary>
+/// The account screens of the menu: the dark overlay, the login and registration forms, and the
+/// welcome dialog. Sizes are reference units of the 1080 x 1920 canvas.
+/// </summary>
+public static class AccountPrefab
+{
+    public const float BoxWidth = 960f;
+    public const float FieldWidth = 840f;
+    public const float FieldHeight = 124f;
+    public const float FieldFontSize = 46f;
+    public const char MaskChar = '\u2022';
+
+    public static readonly Color PanelTop = new(0.13f, 0.16f, 0.3f);
+    public static readonly Color PanelBottom = new(0.07f, 0.08f, 0.17f);
+    public static readonly Color PanelEdge = new(0.98f, 0.72f, 0.25f);
+    public static readonly Color MessageColor = new(1f, 0.55f, 0.45f);
+    public static readonly Color LinkColor = new(0.95f, 0.82f, 0.22f);
+    public static readonly Color SocialColor = new(0.23f, 0.35f, 0.6f);
+
+    public sealed record Parts(AccountManagerCtrl Manager, LoginFromCtrl Login, RegisterFromCtrl Register, PopUpWelcome Welcome);
+
+    public static Parts Build(int sortOrder)
+    {
+        var canvas = ShellUi.Canvas("AccountCanvas", sortOrder);
+        var root = canvas.Transform;
+
+        var screens = UIFactory.CreateObject("Account", root);
+        screens.Stretch();
+        var over = UIFactory.CreatePanel(screens.Transform, new Color(0, 0, 0, 1), "OverBg");
+        over.RaycastTarget = true;
+        over.GameObject.AddComponent<CanvasGroup>();
+
+        var login = Login(screens.Transform, out var social);
+        var register = Register(screens.Transform);
+        var welcome = Welcome(root);
+
+        var manager = screens.GameObject.AddComponent<AccountManagerCtrl>();
+        manager.container = screens.GameObject;
+        manager.overBg = over.GameObject;
+        manager.loginFromCtrl = login;
+        manager.registerFromCtrl = register;
+        manager.btnLoginWithFacebook = social;
+        return new Parts(manager, login, register, welcome);
+    }
+
+    // ---- the login form ----
+
+    private static LoginFromCtrl Login(Transform parent, out RectTransform social)
+    {
+        var (holder, box) = Form(parent, "LoginForm", 1180);
+        var form = holder.AddComponent<LoginFromCtrl>();
+        Attach(form, box, holder);
+        form.title = Title(box.Transform);
+        var close = CloseButton(box.Transform);
+        close.OnClick.AddListener(() => form.OnClose(false));
+        form.username = Field(box.Transform, -270, ContentType.Standard, "Username", out form.placeUsername);
+        form.password = Field(box.Transform, -420, ContentType.Password, "Password", out form.placePassword);
+        var forgot = Link(box.Transform, new Vector2(FieldWidth / 2 - 210, -525), new Vector2(420, 70), 42, TextAnchor.MiddleRight, "LinkForgot", out form.labelResetPassword);
+        forgot.OnClick.AddListener(form.GoToFogotPassword);
+        forgot.GameObject.SetActive(false);
+        form.message = Message(box.Transform, -615);
+        form.btnSubmit = Submit(box.Transform, -745, out form.labelSubmit);
+        form.btnSubmit.OnClick.AddListener(form.OnSubmit);
+        var toRegister = Link(box.Transform, new Vector2(0, -895), new Vector2(FieldWidth, 90), 44, TextAnchor.MiddleCenter, "LinkRegister", out form.textDontHaveAccount);
+        toRegister.OnClick.AddListener(form.GoToRegister);
+        form.textDontHaveAccount!.RichText = true;
+        form.textDontHaveAccount.Color = ShellArt.Cream;
+        // The register caption the line already carries: kept for its text, not shown twice.
+        form.labelRegister = UIFactory.CreateLabel(box.Transform, "", 42, LinkColor, TextAnchor.MiddleCenter, new Vector2(300, 70), "LabelRegister");
+        form.labelRegister.GameObject.SetActive(false);
+        form.labelQuick = null;
+
+        var fb = ShellUi.PillButton(box.Transform, "", SocialColor, new Vector2(0.5f, 1f), new Vector2(0, -1040), new Vector2(600, 116), 42, "BtnLoginFacebook");
+        form.labelFb = fb.GameObject.GetComponentInChildren<Label>();
+        fb.OnClick.AddListener(() => FacebookManager.Instance?.Facebook_LogIn());
+        fb.GameObject.SetActive(false);
+        social = fb.RectTransform;
+        form.tabOrder = [form.username, form.password];
+        return form;
+    }
+
+    // ---- the registration form ----
+
+    private static RegisterFromCtrl Register(Transform parent)
+    {
+        var (holder, box) = Form(parent, "RegisterForm", 1560);
+        var form = holder.AddComponent<RegisterFromCtrl>();
+        Attach(form, box, holder);
+        form.title = Title(box.Transform);
+        var close = CloseButton(box.Transform);
+        close.OnClick.AddListener(() => form.OnClose(false));
+        form.username = Field(box.Transform, -260, ContentType.Standard, "Username", out form.placeUsername);
+        form.email = Field(box.Transform, -410, ContentType.EmailAddress, "Email", out form.placeEmail);
+        form.password = Field(box.Transform, -560, ContentType.Password, "Password", out form.placePassword);
+        form.prepassword = Field(box.Transform, -710, ContentType.Password, "Re-password", out form.placeConfirmPass);
+        form.refCode = Field(box.Transform, -860, ContentType.Alphanumeric, "Referral code", out _);
+        form.message = Message(box.Transform, -970);
+        form.btnSubmit = Submit(box.Transform, -1100, out form.labelSubmit);
+        form.btnSubmit.OnClick.AddListener(form.OnSubmit);
+        var toLogin = Link(box.Transform, new Vector2(0, -1250), new Vector2(FieldWidth, 90), 44, TextAnchor.MiddleCenter, "LinkLogin", out form.textSignIn);
+        toLogin.OnClick.AddListener(form.GoToLogin);
+        form.textSignIn!.RichText = true;
+        form.textSignIn.Color = ShellArt.Cream;
+        form.labelLogin = UIFactory.CreateLabel(box.Transform, "", 42, LinkColor, TextAnchor.MiddleCenter, new Vector2(300, 70), "LabelLogin");
+        form.labelLogin.GameObject.SetActive(false);
+        // The game's name over the form, faded with the backdrop.
+        form.textTitleLabel = ShellUi.Text(box.Transform, GameInfo.Title.ToUpperInvariant(), 64, ShellArt.Cream, new Vector2(0.5f, 1f), new Vector2(0, 70), new Vector2(700, 100), true, "TitleLabel");
+        form.tabOrder = [form.username, form.email, form.password, form.prepassword, form.refCode];
+        return form;
+    }
+
+    // ---- the welcome dialog ----
+
+    private static PopUpWelcome Welcome(Transform root)
+    {
+        // The holder stays on so the dialog's first frame runs while it is closed.
+        var holder = UIFactory.CreateObject("WelcomeDialog", root);
+        holder.Stretch();
+        var over = UIFactory.CreatePanel(holder.Transform, new Color(0, 0, 0, 0.7f), "WelcomeOver");
+        over.RaycastTarget = true;
+        var size = new Vector2(900, 1020);
+        var box = UIFactory.CreateImage(holder.Transform, size, Color.White, ShellArt.SpriteOf(PanelTexture(size)), "Welcome");
+        box.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        box.RaycastTarget = true;
+        box.GameObject.AddComponent<CanvasGroup>();
+        var title = UIFactory.CreateLabel(box.Transform, LanguageManager.GetString(LanguageKey.Welcome), 74, ShellArt.Cream, TextAnchor.MiddleCenter, new Vector2(800, 130), "Title");
+        title.Bold = true;
+        title.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(800, 130));
+        LanguageManager.SetFont(title);
+        var guest = ShellUi.PillButton(box.Transform, LanguageManager.GetString(LanguageKey.Play).ToUpperInvariant(), MenuPrefab.PlayColor,
+            new Vector2(0.5f, 1f), new Vector2(0, -320), new Vector2(620, 140), 56, "BtnGuest");
+        var register = ShellUi.PillButton(box.Transform, LanguageManager.GetString(LanguageKey.Register), ShellArt.Orange,
+            new Vector2(0.5f, 1f), new Vector2(0, -500), new Vector2(620, 130), 50, "BtnRegister");
+        var login = ShellUi.PillButton(box.Transform, LanguageManager.GetString(LanguageKey.Login), MenuPrefab.LoginColor,
+            new Vector2(0.5f, 1f), new Vector2(0, -670), new Vector2(620, 130), 50, "BtnLogin");
+        var fb = ShellUi.PillButton(box.Transform, LanguageManager.GetString(LanguageKey.LoginWithFb), SocialColor,
+            new Vector2(0.5f, 1f), new Vector2(0, -850), new Vector2(620, 116), 42, "BtnFacebook");
+        var welcome = holder.GameObject.AddComponent<PopUpWelcome>();
+        welcome.container = box.GameObject;
+        welcome.overBg = over.GameObject;
+        welcome.facebookIcon = fb.RectTransform;
+        guest.OnClick.AddListener(welcome.OnButtonPlayGuest);
+        register.OnClick.AddListener(welcome.OnButtonRegister);
+        login.OnClick.AddListener(welcome.OnButtonLogin);
+        fb.OnClick.AddListener(() => FacebookManager.Instance?.Facebook_LogIn());
+        over.GameObject.SetActive(false);
+        box.GameObject.SetActive(false);
+        return welcome;
+    }
+
+    // ---- shared pieces ----
+
+    private static Engine.Rendering.Texture2D PanelTexture(Vector2 size) =>
+        ShellArt.Panel((int)(size.X / 2), (int)(size.Y / 2), 28, PanelTop, PanelBottom, PanelEdge);
+
+    /// <summary>A stretched holder for the form component, its backdrop, and the centred box that is the container.</summary>
+    public static (GameObject Holder, Image Box) Form(Transform parent, string name, float height)
+    {
+        var holder = UIFactory.CreateObject(name, parent);
+        holder.Stretch();
+        var size = new Vector2(BoxWidth, height);
+        var cover = UIFactory.CreateImage(holder.Transform, size + new Vector2(60, 60), new Color(0.98f, 0.72f, 0.25f, 0.22f),
+            ShellArt.SpriteOf(ShellArt.Panel((int)(size.X / 2) + 30, (int)(size.Y / 2) + 30, 40, Color.White, Color.White, Color.White)), "Cover");
+        cover.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(60, 60));
+        cover.RaycastTarget = false;
+        cover.GameObject.AddComponent<CanvasGroup>();
+        var box = UIFactory.CreateImage(holder.Transform, size, Color.White, ShellArt.SpriteOf(PanelTexture(size)), "Box");
+        box.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        box.RaycastTarget = true;
+        box.GameObject.AddComponent<CanvasGroup>();
+        return (holder.GameObject, box);
+    }
+
+    public static void Attach(AccountForm form, Image box, GameObject holder)
+    {
+        form.container = box.GameObject;
+        form.rectTransformCover = holder.Transform.Find("Cover")!.GameObject.GetComponent<RectTransform>();
+    }
+
+    public static Label Title(Transform box)
+    {
+        var title = UIFactory.CreateLabel(box, "", 74, ShellArt.Cream, TextAnchor.MiddleCenter, new Vector2(720, 120), "Title");
+        title.Bold = true;
+        title.BestFit = true;
+        title.MinSize = 44;
+        title.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(720, 120));
+        return title;
+    }
+
+    public static Button CloseButton(Transform box)
+    {
+        var close = ShellUi.PillButton(box, "X", new Color(0.4f, 0.42f, 0.5f), new Vector2(1f, 1f), new Vector2(-75, -75), new Vector2(96, 96), 46, "BtnClose");
+        LanguageManager.SetFontEn(close.GameObject.GetComponentInChildren<Label>());
+        return close;
+    }
+
+    /// <summary>A text field centred at <paramref name="y"/> below the box's top; password fields show bullets.</summary>
+    public static InputField Field(Transform box, float y, ContentType type, string placeholder, out Label? place)
+    {
+        var size = new Vector2(FieldWidth, FieldHeight);
+        var field = UIFactory.CreateInputField(box, placeholder, type, FieldFontSize, size, "Field" + placeholder.Replace(" ", "").Replace("-", ""));
+        field.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
+        var face = field.GameObject.GetComponent<Image>()!;
+        face.Sprite = ShellArt.SpriteOf(ShellArt.FieldFace((int)(size.X / 2), (int)(size.Y / 2)));
+        face.Color = Color.White;
+        field.AsteriskChar = MaskChar;
+        field.CaretColor = new Color(0.1f, 0.25f, 0.75f);
+        field.CaretWidth = 4;
+        field.CharacterLimit = 64;
+        place = field.Placeholder as Label;
+        return field;
+    }
+
+    public static Label Message(Transform box, float y)
+    {
+        var label = UIFactory.CreateLabel(box, "", 42, MessageColor, TextAnchor.MiddleCenter, new Vector2(FieldWidth, 100), "Message");
+        label.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(FieldWidth, 100));
+        label.WordWrap = true;
+        label.BestFit = true;
+        label.MinSize = 28;
+        // Server texts are shown as they are written.
+        label.RichText = false;
+        return label;
+    }
+
+    public static Button Submit(Transform box, float y, out Label? caption)
+    {
+        var button = ShellUi.PillButton(box, "", MenuPrefab.PlayColor, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(560, 136), 50, "BtnSubmit");
+        button.Colors = button.Colors with { Disabled = new Color(0.55f, 0.55f, 0.58f, 1f) };
+        caption = button.GameObject.GetComponentInChildren<Label>();
+        return button;
+    }
+
+    /// <summary>A text link: a transparent button around a label.</summary>
+    public static Button Link(Transform box, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment, string name, out Label? caption)
+    {
+        var button = UIFactory.CreateButton(box, "", Color.Clear, LinkColor, fontSize, size, name);
+        button.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), position, size);
+        caption = button.GameObject.GetComponentInChildren<Label>();
+        caption!.Alignment = alignment;
+        caption.BestFit = true;
+        caption.MinSize = 26;
+        return button;
+    }
+}
