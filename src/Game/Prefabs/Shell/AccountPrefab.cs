@@ -92,7 +92,7 @@ public static class AccountPrefab
 
     private static RegisterFromCtrl Register(Transform parent)
     {
-        var (holder, box) = Form(parent, "RegisterForm", 1560);
+        var (holder, box) = Form(parent, "RegisterForm", 1390);
         var form = holder.AddComponent<RegisterFromCtrl>();
         Attach(form, box, holder);
         form.title = Title(box.Transform);

@@ -1,0 +1,257 @@
+using System.Diagnostics;
+using System.Numerics;
+using Core.Constants;
+using Core.Extensions;
+using Core.Libs;
+using Core.Net.Services;
+using Engine;
+using Engine.Desktop;
+using Engine.Device;
+using Engine.UI;
+using Game.Account;
+using Game.Scenes;
+using Game.WindowTests.Host;
+using Game.WindowTests.RaceHud;
+using LocalServer;
+using Vintrel.Gameplay.Dravik;
+using Xunit;
+using Xunit.Abstractions;
+using AppConstants = Core.Constants.Constants;
+using Rl = Raylib_cs.Raylib;
+
+namespace Game.WindowTests.Shell;
+
+/// <summary>
+/// The account screens in the real window against the loopback backend: typed into through the
+/// X keyboard and mouse, and shot in English and Khmer at two window heights.
+/// </summary>
+[Collection("Window")]
+public sealed class AccountWindowTests : IDisposable
+{
+    private const string Pass = "Pass1234";
+    private readonly WindowFixture window;
+    private readonly ITestOutputHelper output;
+    private readonly GameServer server = new();
+    private readonly CanvasDrawer drawer;
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dravik-accountwin-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public AccountWindowTests(WindowFixture window, ITestOutputHelper output)
+    {
+        this.window = window;
+        this.output = output;
+        window.Reset();
+        drawer = UiBackend.Install(window.Host);
+        server.Start();
+        Directory.CreateDirectory(dataDir);
+        FileLib.PersistentDataPath = dataDir;
+        BackendOptions.UseServer(server.BaseUrl);
+        BaseService.TimeoutSeconds = 5;
+        Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        AppConstants.isInit = true;
+        ManagerHeader.Reset();
+        Core.Setting.SettingsManager.Init();
+        UserService.Instance = new UserService();
+        UserService.Init();
+        GameInfoService.Instance = new GameInfoService();
+        GameInfoService.Init();
+        GameInfoService.ServerVersion = AppConstants.APP_VERSION;
+        GameInfoService.ServerVersionCode_android = AppConstants.APP_VERSIONCODE;
+        MasterService.Instance = new MasterService();
+        LogEvent.Instance = new LogEvent();
+        DravikController.ResetStatics();
+        PlayerStats.ResetStatics();
+        MainMenuController.isNewRegister = false;
+        MainMenuController.IsInitialized = false;
+        UILoadingCtrl.ResetRunState();
+        ShellScenes.Register();
+    }
+
+    public void Dispose()
+    {
+        Resize(540, 960);
+        Core.Setting.SettingsManager.SetLanguage("EN");
+        window.Host.RemoveLayer(drawer);
+        drawer.Dispose();
+        Device.ReachabilityOverride = null;
+        BaseService.TimeoutSeconds = BaseService.timeout;
+        BackendOptions.Apply();
+        AppConstants.isInit = false;
+        server.Dispose();
+        window.Reset();
+        FileLib.PersistentDataPath = null!;
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    private bool Run(Func<bool> until, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!until())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            window.Host.Frame(1f / 60f);
+        }
+        return true;
+    }
+
+    private void Frames(int n) { for (var i = 0; i < n; i++) window.Host.Frame(1f / 60f); }
+
+    private void Resize(int width, int height)
+    {
+        if (Rl.GetScreenWidth() == width && Rl.GetScreenHeight() == height) return;
+        Rl.SetWindowSize(width, height);
+        Assert.True(Run(() => Screen.Width == width && Screen.Height == height, 5), $"the window did not take {width} x {height}");
+        Frames(3);
+    }
+
+    private static UIButtonCtrl Row => UIMenuCtrl.Instance!.UIButtonCtrl!;
+    private static LoginFromCtrl LoginForm => LoginFromCtrl.Instance!;
+    private static RegisterFromCtrl RegisterForm => RegisterFromCtrl.Instance!;
+
+    /// <summary>The loading chain to the menu with its guest; the app-open advert closed as a player would.</summary>
+    private void OpenMenu()
+    {
+        window.Host.ResetWorld(1);
+        SceneManager.LoadSceneNow(ShellScenes.Loading);
+        Assert.True(Run(() => SceneManager.ActiveScene?.Name == ShellScenes.Menu && UIMenuCtrl.Instance != null && Row.avatarUI!.IsActive, 25), "the menu with the guest did not open");
+        Frames(40);
+        GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>()?.Close();
+        Frames(10);
+    }
+
+    /// <summary>The window pixel (origin top-left) at the centre of a UI rectangle.</summary>
+    private static Vector2 Centre(Component c)
+    {
+        var r = c.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        return new Vector2(r.X + r.Width / 2, Screen.Height - (r.Y + r.Height / 2));
+    }
+
+    private string Shot(string name)
+    {
+        var path = window.Screenshot(name);
+        output.WriteLine("screenshot " + path);
+        return path;
+    }
+
+    [Fact]
+    public void TypedThroughX_RegisterAsTheGuest_LogOut_AndLogInAgain()
+    {
+        OpenMenu();
+        using var mouse = new XPointer(window.Host);
+        using var keys = new XKeyboard(window.Host);
+
+        // The guest's plate leads to the login form, its register line to the registration form.
+        mouse.Click(Centre(Row.avatarUI!.container!.GetComponent<RectTransform>()!));
+        Assert.True(Run(() => LoginForm.container.ActiveInHierarchy, 3));
+        Frames(30);
+        mouse.Click(Centre(LoginForm.textDontHaveAccount!));
+        Assert.True(Run(() => RegisterForm.container.ActiveInHierarchy && !LoginForm.container.ActiveSelf, 3));
+        Frames(30);
+
+        mouse.Click(Centre(RegisterForm.username!));
+        Assert.True(RegisterForm.username!.IsFocused);
+        keys.Type("rider7");
+        keys.Tab();
+        Assert.True(RegisterForm.email!.IsFocused);
+        keys.Type("r7@example.org");
+        keys.Tab();
+        keys.Type(Pass);
+        keys.Tab();
+        keys.Type("Pass123x");
+        keys.Backspace();
+        keys.Type("4");
+        Frames(5);
+        Assert.Equal(("rider7", "r7@example.org", Pass, Pass), (RegisterForm.username.Text, RegisterForm.email.Text, RegisterForm.password!.Text, RegisterForm.prepassword!.Text));
+        Assert.Equal(new string(Game.Prefabs.Shell.AccountPrefab.MaskChar, Pass.Length), RegisterForm.password.TextComponent!.Text);
+        Shot("account-register-typed-en-540x960");
+        keys.Enter();
+        // A guest is asked whether to keep this device's data: yes links the guest account.
+        Assert.True(Run(() => AlertConfirmCtrl.Instance!.IsShow(), 3));
+        Frames(10);
+        Shot("account-register-sync-question-en-540x960");
+        mouse.Click(Centre(AlertConfirmCtrl.Instance!.buttonConfirm!));
+        Assert.True(Run(() => Row.avatarUI.displayName!.Text == "rider7", 10), "the linked account did not reach the avatar");
+        Frames(40);
+        Shot("account-menu-after-register-en-540x960");
+        Assert.Equal(["auth/link-guest", "auth/login"], server.Requests.Entries.Select(e => e.Endpoint).Where(e => e is "auth/link-guest" or "auth/login" or "auth/register").ToList());
+
+        // Signed out, as the profile's log-out leaves the menu: the login button is back.
+        UserService.Instance.ClearUserData();
+        Row.CheckUILogin();
+        Row.btnLogin!.Transform.LocalScale = Vector3.One;
+        Frames(10);
+        mouse.Click(Centre(Row.btnLogin));
+        Assert.True(Run(() => LoginForm.container.ActiveInHierarchy, 3));
+        Frames(30);
+        // The caret waits in the user name.
+        Assert.True(LoginForm.username!.IsFocused);
+        keys.Type("rider7");
+        keys.Tab();
+        keys.Type("wrong");
+        keys.Enter();
+        Assert.True(Run(() => LoginForm.message!.Text.Length > 0, 10));
+        Assert.Equal("Wrong username or password", LoginForm.message!.Text);
+        mouse.Click(Centre(LoginForm.password!));
+        // Ctrl+A is not an X shortcut here: clear by backspace as a player does.
+        for (var i = 0; i < 5; i++) keys.Backspace();
+        keys.Type(Pass);
+        Frames(5);
+        Shot("account-login-typed-en-540x960");
+        keys.Enter();
+        Assert.True(Run(() => Row.avatarUI.IsActive && Row.avatarUI.displayName!.Text == "rider7", 10), "the login did not reach the avatar");
+        Frames(40);
+        Assert.False(LoginForm.container.ActiveSelf);
+    }
+
+    public static TheoryData<string, int> Looks() => new()
+    {
+        { "EN", 960 }, { "EN", 1170 }, { "KM", 960 }, { "KM", 1170 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void LoginAndRegisterForms_Screenshots(string language, int height)
+    {
+        Core.Setting.SettingsManager.SetLanguage(language);
+        Resize(540, height);
+        OpenMenu();
+        var tag = $"{language.ToLowerInvariant()}-540x{height}";
+        var khmer = language == "KM";
+
+        AccountManagerCtrl.Instance!.ShowWithLogin();
+        Frames(40);
+        var over = AccountManagerCtrl.Instance.overBg!;
+        Assert.True(over.ActiveInHierarchy && Popup.Group(over).Alpha > 0.7f, $"overlay {over.ActiveInHierarchy} {Popup.Group(over).Alpha}");
+        // The menu under the overlay is dimmed: the top corner is near black.
+        var (r, g, b) = new Pixels(window.Host)[5, 5];
+        Assert.True(r + g + b < 150, $"top corner {r},{g},{b} is not dimmed");
+        LoginForm.username!.Text = khmer ? "សុខា ចាន់" : "sokha";
+        LoginForm.password!.ActivateInputField();
+        LoginForm.password.Insert("S3cret!");
+        Frames(3);
+        Assert.Equal(new string(Game.Prefabs.Shell.AccountPrefab.MaskChar, 7), LoginForm.password.TextComponent!.Text);
+        Shot("account-login-" + tag);
+
+        LoginForm.password.DeactivateInputField();
+        LoginForm.password.Text = "";
+        LoginForm.OnSubmit();
+        Frames(10);
+        Assert.NotEqual("", LoginForm.message!.Text);
+        Shot("account-login-message-" + tag);
+
+        AccountManagerCtrl.Instance.ShowRegister(true);
+        Frames(40);
+        RegisterForm.username!.Text = khmer ? "សុខា ចាន់" : "sokha";
+        RegisterForm.email!.Text = "sokha@example.org";
+        RegisterForm.password!.Text = "S3cret!";
+        RegisterForm.prepassword!.ActivateInputField();
+        RegisterForm.prepassword.Insert("S3cret");
+        Frames(3);
+        Shot("account-register-" + tag);
+
+        AccountManagerCtrl.Instance.Hide(false);
+        Frames(30);
+        PopUpWelcome.Instance!.Show(false);
+        Frames(30);
+        Shot("account-welcome-" + tag);
+    }
+}
