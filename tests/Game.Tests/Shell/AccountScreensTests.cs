@@ -189,7 +189,7 @@ public sealed class AccountScreensTests : ShellTestBase
     {
         var guest = OpenMenuAsGuest();
         guest.Coin = 4321;
-        guest.OwnedCars = [1, 3];
+        guest.OwnedCars.Add(3);
         var guestToken = Users.userModel!.token;
         OpenRegister();
         Assert.Equal(RegisterFromCtrl.TitleLinkGuest, RegisterForm.title!.Text);

@@ -37,6 +37,9 @@ public sealed class SettingsTests : ShellTestBase
     {
         Host.LoadScene(ShellScenes.Menu);
         Host.StepSeconds(0.7f);
+        // Nobody is signed in: the menu registers a guest behind its spinner first.
+        Assert.True(PumpUntil(() => Endpoints().Contains("users/bots")));
+        PumpFrames();
         CloseAlert();
     }
 

@@ -44,25 +44,16 @@ public sealed class AccountWindowTests : IDisposable
         server.Start();
         Directory.CreateDirectory(dataDir);
         FileLib.PersistentDataPath = dataDir;
+        RunState.ResetAll();
         BackendOptions.UseServer(server.BaseUrl);
         BaseService.TimeoutSeconds = 5;
         Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         AppConstants.isInit = true;
-        ManagerHeader.Reset();
         Core.Setting.SettingsManager.Init();
-        UserService.Instance = new UserService();
         UserService.Init();
-        GameInfoService.Instance = new GameInfoService();
         GameInfoService.Init();
         GameInfoService.ServerVersion = AppConstants.APP_VERSION;
         GameInfoService.ServerVersionCode_android = AppConstants.APP_VERSIONCODE;
-        MasterService.Instance = new MasterService();
-        LogEvent.Instance = new LogEvent();
-        DravikController.ResetStatics();
-        PlayerStats.ResetStatics();
-        MainMenuController.isNewRegister = false;
-        MainMenuController.IsInitialized = false;
-        UILoadingCtrl.ResetRunState();
         ShellScenes.Register();
     }
 
@@ -75,7 +66,7 @@ public sealed class AccountWindowTests : IDisposable
         Device.ReachabilityOverride = null;
         BaseService.TimeoutSeconds = BaseService.timeout;
         BackendOptions.Apply();
-        AppConstants.isInit = false;
+        RunState.ResetAll();
         server.Dispose();
         window.Reset();
         FileLib.PersistentDataPath = null!;

@@ -28,6 +28,7 @@ public partial class AccountManagerCtrl : Component
     public GameObject? overBg;
     public GameObject? container;
     private bool _isActive;
+    private bool overlayShown;
     public Label?[] textStars = [];
     public Label?[] textDiamonds = [];
 
@@ -192,6 +193,7 @@ public partial class AccountManagerCtrl : Component
         container?.SetActive(_isActive);
         if (overBg == null) return;
         overBg.SetActive(_isActive);
+        overlayShown = true;
         Tween.CancelAll(overBg);
         var group = Popup.Group(overBg);
         group.Alpha = 0;
@@ -207,13 +209,14 @@ public partial class AccountManagerCtrl : Component
         }
         Tween.CancelAll(overBg);
         var group = Popup.Group(overBg);
-        if (!overBg.ActiveInHierarchy)
+        if (!overlayShown || !overBg.ActiveInHierarchy)
         {
             // Nothing to fade: settle at once.
             container?.SetActive(_isActive);
             overBg.SetActive(_isActive);
             return;
         }
+        overlayShown = false;
         Tween.Value(overBg, OverlayAlpha, 0f, OverlayFadeSeconds, a => group.Alpha = a).OnComplete(() =>
         {
             container?.SetActive(_isActive);
