@@ -54,7 +54,7 @@ BIN="bin/$CONFIG/net10.0/linux-x64"
 # The game's own default data folder.
 if [ -z "$DATA_DIR" ]; then
     if [ -n "${XDG_DATA_HOME:-}" ] && [ "${XDG_DATA_HOME#/}" != "$XDG_DATA_HOME" ]; then DATA_DIR="$XDG_DATA_HOME/Dravik"
-    else DATA_DIR="$HOME/.local/share/Dravik"; fi
+    else DATA_DIR="${HOME:-$(cd ~ && pwd)}/.local/share/Dravik"; fi
 fi
 mkdir -p "$DATA_DIR" || { dravik_log "cannot make the data folder $DATA_DIR"; exit 1; }
 DATA_DIR="$(cd "$DATA_DIR" && pwd)"

@@ -28,12 +28,14 @@ dravik_install_missing() {
 DRAVIK_XVFB_PID=""
 
 # Starts Xvfb on a free display number when DISPLAY is unset, and exports DISPLAY. Xvfb picks the
-# number itself (-displayfd), so two starts at the same moment never share one display.
+# number itself (-displayfd), so two starts at the same moment never share one display; -noreset
+# keeps it from resetting when its last client leaves (the game's display check is such a client,
+# and a window opened during the reset crashed).
 dravik_start_display() {
     [ -n "${DISPLAY:-}" ] && return 0
     local out i n
     out="$(mktemp)"
-    Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$out" >/dev/null 2>&1 &
+    Xvfb -displayfd 3 -noreset -screen 0 1280x1024x24 -nolisten tcp 3>"$out" >/dev/null 2>&1 &
     DRAVIK_XVFB_PID=$!
     for i in $(seq 1 100); do
         n="$(head -n1 "$out" 2>/dev/null)"

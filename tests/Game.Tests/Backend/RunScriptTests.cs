@@ -58,7 +58,7 @@ public class RunScriptTests(ITestOutputHelper output) : IDisposable
         }
         p.WaitForExit();
         var run = new Run(p.ExitCode, stdout.Result, stderr.Result, p.Id);
-        output.WriteLine($"exit {run.ExitCode}\n--- stderr\n{Tail(run.Err)}");
+        output.WriteLine($"exit {run.ExitCode}\n--- stdout\n{Tail(run.Out)}\n--- stderr\n{Tail(run.Err)}");
         return run;
     }
 
