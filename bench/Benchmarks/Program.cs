@@ -9,6 +9,9 @@ public static class Program
         // Plain runners first; everything else goes to BenchmarkDotNet.
         if (args.Length > 0 && args[0] == "race-sim") return RaceSim.Run(args[1..]);
         if (args.Length > 0 && args[0] == "race-alloc") return RaceAllocTrace.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "frame-ratio") return FrameRatio.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "startup-ratio") return StartupRatio.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "bare-first-frame") return BareScene.FirstFrame();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Desktop;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The race frame against the bare scene, in one window and one run: blocks of bare frames and of
+/// City race frames take turns, so both see the same machine load. A frame is the whole frame
+/// (update, draw, buffer swap), with no frame-rate cap. Prints
+/// {"bare_ms":..,"race_ms":..,"ratio":..} (medians) and, on stderr, the CPU time a frame of each.
+/// Usage: frame-ratio [--frames N] (frames of each, default 600) [--block N] (default 20).
+/// Needs a display (Xvfb with software GL).
+/// </summary>
+public static class FrameRatio
+{
+    private const int EndlessLaps = 1_000_000;
+
+    public static int Run(string[] args)
+    {
+        var frames = IntArg(args, "--frames", 600);
+        var block = Math.Max(1, IntArg(args, "--block", 20));
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(new RaylibHostOptions { Width = BareScene.Width, Height = BareScene.Height, Resizable = false, NoAudio = true, Seed = 7, Title = "Frame ratio" });
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        using (host)
+        {
+            UiBackend.Install(host);
+            Time.TargetFrameRate = 0;
+            RaceWorldBench.Load(dt => host.Frame(dt), EndlessLaps);
+            using var bare = new BareScene();
+            for (var i = 0; i < 60; i++) { bare.Frame(RaceWorldBench.Frame); host.Frame(RaceWorldBench.Frame); }
+
+            var bareMs = new List<double>(frames);
+            var raceMs = new List<double>(frames);
+            TimeSpan bareCpu = default, raceCpu = default;
+            var self = Process.GetCurrentProcess();
+            while (bareMs.Count < frames)
+            {
+                var n = Math.Min(block, frames - bareMs.Count);
+                bareCpu += Block(n, bareMs, self, () => bare.Frame(RaceWorldBench.Frame));
+                raceCpu += Block(n, raceMs, self, () => host.Frame(RaceWorldBench.Frame));
+            }
+            var b = Median(bareMs);
+            var r = Median(raceMs);
+            Console.WriteLine(Json(("bare_ms", b), ("race_ms", r), ("ratio", r / b)));
+            var bc = bareCpu.TotalMilliseconds / frames;
+            var rc = raceCpu.TotalMilliseconds / frames;
+            Console.Error.WriteLine(FormattableString.Invariant($"cpu a frame (all threads, mean): bare {bc:F2} ms, race {rc:F2} ms, ratio {rc / bc:F2}"));
+        }
+        return 0;
+    }
+
+    private static TimeSpan Block(int n, List<double> into, Process self, Action frame)
+    {
+        self.Refresh();
+        var cpu0 = self.TotalProcessorTime;
+        for (var i = 0; i < n; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            frame();
+            into.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        self.Refresh();
+        return self.TotalProcessorTime - cpu0;
+    }
+
+    internal static double Median(List<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = values.Order().ToArray();
+        var mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    internal static int IntArg(string[] args, string name, int fallback)
+    {
+        for (var i = 0; i < args.Length - 1; i++)
+            if (args[i] == name && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0) return v;
+        return fallback;
+    }
+
+    internal static string Json(params (string Key, double Value)[] fields) =>
+        "{" + string.Join(",", fields.Select(f => FormattableString.Invariant($"\"{f.Key}\":{Math.Round(f.Value, 3)}"))) + "}";
+}
