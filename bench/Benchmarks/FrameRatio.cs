@@ -33,21 +33,27 @@ public static class FrameRatio
         }
         using (host)
         {
-            UiBackend.Install(host);
+            if (!args.Contains("--no-ui")) UiBackend.Install(host);
             Time.TargetFrameRate = 0;
             RaceWorldBench.Load(dt => host.Frame(dt), EndlessLaps);
             using var bare = new BareScene();
+            if (args.Contains("--stats")) SceneStats();
+            var hide = Array.IndexOf(args, "--hide");
+            if (hide >= 0)
+                foreach (var mr in World.Current.FindSystem<Engine.Rendering.RenderWorld>()!.MeshRenderers.ToList())
+                    if (args[hide + 1].Split(',').Contains(mr.GameObject.Name)) mr.Enabled = false;
             for (var i = 0; i < 60; i++) { bare.Frame(RaceWorldBench.Frame); host.Frame(RaceWorldBench.Frame); }
 
             var bareMs = new List<double>(frames);
             var raceMs = new List<double>(frames);
             TimeSpan bareCpu = default, raceCpu = default;
             var self = Process.GetCurrentProcess();
+            var raceWork = new List<double>(frames);
             while (bareMs.Count < frames)
             {
                 var n = Math.Min(block, frames - bareMs.Count);
                 bareCpu += Block(n, bareMs, self, () => bare.Frame(RaceWorldBench.Frame));
-                raceCpu += Block(n, raceMs, self, () => host.Frame(RaceWorldBench.Frame));
+                raceCpu += Block(n, raceMs, self, () => { host.Frame(RaceWorldBench.Frame); raceWork.Add(host.LastFrameMilliseconds); });
             }
             var b = Median(bareMs);
             var r = Median(raceMs);
@@ -55,8 +61,20 @@ public static class FrameRatio
             var bc = bareCpu.TotalMilliseconds / frames;
             var rc = raceCpu.TotalMilliseconds / frames;
             Console.Error.WriteLine(FormattableString.Invariant($"cpu a frame (all threads, mean): bare {bc:F2} ms, race {rc:F2} ms, ratio {rc / bc:F2}"));
+            Console.Error.WriteLine(FormattableString.Invariant($"race frame before the swap (update and draw calls, median): {Median(raceWork):F2} ms; {host.LastMeshDraws} mesh draws"));
         }
         return 0;
+    }
+
+    /// <summary>What the race draws: mesh renderers, visible ones, their triangles (the biggest first).</summary>
+    private static void SceneStats()
+    {
+        var world = World.Current.FindSystem<Engine.Rendering.RenderWorld>()!;
+        var visible = world.MeshRenderers.Where(r => r.IsVisible && r.Mesh != null).ToList();
+        var tris = visible.Sum(r => (long)r.Mesh!.Triangles.Length / 3);
+        Console.Error.WriteLine($"mesh renderers {world.MeshRenderers.Count}, visible {visible.Count}, triangles {tris}");
+        foreach (var r in visible.OrderByDescending(r => r.Mesh!.Triangles.Length).Take(12))
+            Console.Error.WriteLine($"  {r.GameObject.Name}: {r.Mesh!.Triangles.Length / 3} triangles, {r.Mesh.VertexCount} vertices");
     }
 
     private static TimeSpan Block(int n, List<double> into, Process self, Action frame)

@@ -10,8 +10,8 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class GpuCache : IDisposable
 {
-    private sealed class MeshEntry { public int Version; public R.Mesh[] Parts = Array.Empty<R.Mesh>(); public int LastUsed; }
-    private sealed class TextureEntry { public int Version; public R.Texture2D Texture; public int LastUsed; public bool Failed; }
+    private sealed class MeshEntry { public int Version; public GpuChunk[][] Parts = Array.Empty<GpuChunk[]>(); public int LastUsed; }
+    private sealed class TextureEntry { public int Version; public R.Texture2D Texture; public int LastUsed; public bool Failed; public bool PlainWhite; }
 
     private const int EvictAfterFrames = 600;
     private readonly Dictionary<Mesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
@@ -42,7 +42,7 @@ public sealed class GpuCache : IDisposable
         if (frame % 300 != 0) return;
         foreach (var (key, e) in meshes.Where(kv => frame - kv.Value.LastUsed > EvictAfterFrames).ToList())
         {
-            foreach (var p in e.Parts) if (p.VaoId != 0) Rl.UnloadMesh(p);
+            Unload(e.Parts);
             meshes.Remove(key);
         }
         foreach (var (key, e) in textures.Where(kv => frame - kv.Value.LastUsed > EvictAfterFrames).ToList())
@@ -53,28 +53,41 @@ public sealed class GpuCache : IDisposable
     }
 
     /// <summary>The uploaded texture (white when it has no pixels or its file is unreadable).</summary>
-    public R.Texture2D Get(Texture2D? texture)
+    public R.Texture2D Get(Texture2D? texture) => Get(texture, out _);
+
+    /// <summary>The uploaded texture, and whether every pixel of it is opaque white (so sampling it changes nothing).</summary>
+    internal R.Texture2D Get(Texture2D? texture, out bool plainWhite)
     {
+        plainWhite = true;
         if (texture == null) return White;
         if (textures.TryGetValue(texture, out var e))
         {
             e.LastUsed = frame;
+            plainWhite = e.PlainWhite;
             if (e.Version == texture.Version) return e.Failed ? White : e.Texture;
             if (!e.Failed && texture.FilePath == null && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height)
             {
                 Rl.UpdateTexture(e.Texture, texture.Pixels);
                 ApplySampling(e.Texture, texture);
                 e.Version = texture.Version;
+                plainWhite = e.PlainWhite = IsPlainWhite(texture);
+                texture.Uploaded();
                 return e.Texture;
             }
             if (!e.Failed) Rl.UnloadTexture(e.Texture);
             textures.Remove(texture);
         }
-        var entry = new TextureEntry { Version = texture.Version, LastUsed = frame };
+        var entry = new TextureEntry { Version = texture.Version, LastUsed = frame, PlainWhite = IsPlainWhite(texture) };
         entry.Texture = Upload(texture, out entry.Failed);
+        if (entry.Failed) entry.PlainWhite = true;
+        else texture.Uploaded();
         textures[texture] = entry;
+        plainWhite = entry.PlainWhite;
         return entry.Failed ? White : entry.Texture;
     }
+
+    private static bool IsPlainWhite(Texture2D texture) =>
+        texture.FilePath == null && texture.Pixels.AsSpan().IndexOfAnyExcept((byte)255) < 0;
 
     private static unsafe R.Texture2D Upload(Texture2D texture, out bool failed)
     {
@@ -105,14 +118,19 @@ public sealed class GpuCache : IDisposable
         Rl.SetTextureWrap(gpu, texture.WrapMode == TextureWrapMode.Clamp ? R.TextureWrap.Clamp : R.TextureWrap.Repeat);
     }
 
-    /// <summary>The uploaded submeshes (one GPU mesh each; empty ones are skipped at draw time).</summary>
-    public R.Mesh[] Get(Mesh mesh)
+    /// <summary>Submeshes with more triangles than this are cut into chunks the renderer can skip when off screen.</summary>
+    internal const int ChunkTriangles = 1024;
+    /// <summary>Chunks across the longer side of a chunked submesh.</summary>
+    internal const int ChunkGrid = 8;
+
+    /// <summary>The uploaded submeshes: one or more chunks each (a submesh that failed has none).</summary>
+    internal GpuChunk[][] Get(Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var e))
         {
             e.LastUsed = frame;
             if (e.Version == mesh.Version) return e.Parts;
-            foreach (var p in e.Parts) if (p.VaoId != 0) Rl.UnloadMesh(p);
+            Unload(e.Parts);
             meshes.Remove(mesh);
         }
         var entry = new MeshEntry { Version = mesh.Version, LastUsed = frame, Parts = Upload(mesh) };
@@ -120,27 +138,80 @@ public sealed class GpuCache : IDisposable
         return entry.Parts;
     }
 
-    private static unsafe R.Mesh[] Upload(Mesh mesh)
+    private static void Unload(GpuChunk[][] parts)
+    {
+        foreach (var part in parts) foreach (var c in part) Rl.UnloadMesh(c.Mesh);
+    }
+
+    private static GpuChunk[][] Upload(Mesh mesh)
     {
         if (!mesh.IsValid(out var problem))
         {
             Log.Error($"Mesh '{mesh.Name}' not drawn: {problem}.");
-            return Array.Empty<R.Mesh>();
+            return Array.Empty<GpuChunk[]>();
         }
-        var parts = new R.Mesh[mesh.SubMeshCount];
-        var map = new Dictionary<int, int>();
-        var order = new List<int>();
+        var parts = new GpuChunk[mesh.SubMeshCount][];
+        var builder = new ChunkBuilder(mesh);
         for (var s = 0; s < parts.Length; s++)
         {
             var tris = mesh.GetTriangles(s);
+            var chunks = new List<GpuChunk>();
+            foreach (var group in SplitTriangles(mesh, tris))
+                if (builder.Build(group, s) is { } c) chunks.Add(c);
+            parts[s] = chunks.ToArray();
+        }
+        return parts;
+    }
+
+    /// <summary>
+    /// The submesh's triangles, whole when it is small, else grouped by where their centres fall on
+    /// a grid over the mesh's two widest axes (a road loop or a field of props becomes pieces that
+    /// are mostly off screen).
+    /// </summary>
+    internal static List<int[]> SplitTriangles(Mesh mesh, int[] tris)
+    {
+        var count = tris.Length / 3;
+        if (count <= ChunkTriangles) return [tris];
+        var (min, max) = mesh.Bounds;
+        var size = max - min;
+        // The grid lies across the two longest axes.
+        var thin = size.X <= size.Y && size.X <= size.Z ? 0 : size.Y <= size.Z ? 1 : 2;
+        var a0 = thin == 0 ? 1 : 0;
+        var a1 = thin == 2 ? 1 : 2;
+        static float Axis(System.Numerics.Vector3 v, int a) => a == 0 ? v.X : a == 1 ? v.Y : v.Z;
+        var cell = MathF.Max(MathF.Max(Axis(size, a0), Axis(size, a1)) / ChunkGrid, 1e-3f);
+        var groups = new Dictionary<(int, int), List<int>>();
+        var order = new List<(int, int)>();
+        var verts = mesh.Vertices;
+        for (var t = 0; t < tris.Length; t += 3)
+        {
+            var c = (verts[tris[t]] + verts[tris[t + 1]] + verts[tris[t + 2]]) / 3f;
+            var key = ((int)((Axis(c, a0) - Axis(min, a0)) / cell), (int)((Axis(c, a1) - Axis(min, a1)) / cell));
+            if (!groups.TryGetValue(key, out var list)) { groups[key] = list = new List<int>(); order.Add(key); }
+            list.Add(tris[t]); list.Add(tris[t + 1]); list.Add(tris[t + 2]);
+        }
+        var result = new List<int[]>(order.Count);
+        foreach (var key in order) result.Add(groups[key].ToArray());
+        return result;
+    }
+
+    /// <summary>Copies a set of triangles with just the vertices they use into a raylib mesh and uploads it.</summary>
+    private sealed unsafe class ChunkBuilder(Mesh mesh)
+    {
+        private readonly Dictionary<int, int> map = new();
+        private readonly List<int> order = new();
+
+        public GpuChunk? Build(int[] tris, int submesh)
+        {
             map.Clear();
             order.Clear();
-            // Each submesh keeps only the vertices it uses, so 16-bit indices go further.
+            // Each chunk keeps only the vertices it uses, so 16-bit indices go further.
             foreach (var i in tris) if (map.TryAdd(i, order.Count)) order.Add(i);
-            if (tris.Length == 0 || order.Count > ushort.MaxValue)
+            if (tris.Length == 0) return null;
+            if (order.Count > ushort.MaxValue)
             {
-                if (order.Count > ushort.MaxValue) Log.Error($"Mesh '{mesh.Name}' submesh {s} has more than 65535 vertices; not drawn.");
-                continue;
+                Log.Error($"Mesh '{mesh.Name}' submesh {submesh} has more than 65535 vertices; not drawn.");
+                return null;
             }
             var m = new R.Mesh { VertexCount = order.Count, TriangleCount = tris.Length / 3 };
             m.Vertices = (float*)Rl.MemAlloc((uint)(order.Count * 3 * sizeof(float)));
@@ -149,10 +220,14 @@ public sealed class GpuCache : IDisposable
             var hasColors = mesh.Colors.Length == mesh.VertexCount && mesh.VertexCount > 0;
             if (hasColors) m.Colors = (byte*)Rl.MemAlloc((uint)(order.Count * 4));
             m.Indices = (ushort*)Rl.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+            var min = new System.Numerics.Vector3(float.MaxValue);
+            var max = new System.Numerics.Vector3(float.MinValue);
             for (var k = 0; k < order.Count; k++)
             {
                 var src = order[k];
                 var v = mesh.Vertices[src];
+                min = System.Numerics.Vector3.Min(min, v);
+                max = System.Numerics.Vector3.Max(max, v);
                 m.Vertices[k * 3] = v.X; m.Vertices[k * 3 + 1] = v.Y; m.Vertices[k * 3 + 2] = v.Z;
                 var n = mesh.Normals.Length > 0 ? mesh.Normals[src] : System.Numerics.Vector3.UnitY;
                 m.Normals[k * 3] = n.X; m.Normals[k * 3 + 1] = n.Y; m.Normals[k * 3 + 2] = n.Z;
@@ -166,14 +241,13 @@ public sealed class GpuCache : IDisposable
             }
             for (var k = 0; k < tris.Length; k++) m.Indices[k] = (ushort)map[tris[k]];
             Rl.UploadMesh(ref m, false);
-            parts[s] = m;
+            return new GpuChunk(m, min, max);
         }
-        return parts;
     }
 
     public void Dispose()
     {
-        foreach (var e in meshes.Values) foreach (var p in e.Parts) if (p.VaoId != 0) Rl.UnloadMesh(p);
+        foreach (var e in meshes.Values) Unload(e.Parts);
         foreach (var e in textures.Values) if (!e.Failed) Rl.UnloadTexture(e.Texture);
         meshes.Clear();
         textures.Clear();
@@ -181,3 +255,6 @@ public sealed class GpuCache : IDisposable
         whiteReady = false;
     }
 }
+
+/// <summary>An uploaded piece of a submesh and its box in the mesh's own space.</summary>
+internal readonly record struct GpuChunk(R.Mesh Mesh, System.Numerics.Vector3 Min, System.Numerics.Vector3 Max);

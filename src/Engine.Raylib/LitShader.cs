@@ -1,6 +1,11 @@
 namespace Engine.Desktop;
 
-/// <summary>The mesh shader: one directional light plus ambient, colour x texture (offset/scale), emission, fog.</summary>
+/// <summary>
+/// The mesh shaders: one directional light plus ambient, colour x texture (offset/scale), emission, fog.
+/// <see cref="Fragment"/> lights every pixel and adds a small highlight, for glossy materials.
+/// <see cref="MatteFragment"/> takes the light worked out at the vertices (<see cref="MatteVertex"/>),
+/// which for flat faces is the same light at a fraction of the cost; it is the default for meshes.
+/// </summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -66,6 +71,78 @@ internal static class LitShader
             if (fogColor.a > 0.5)
             {
                 float f = clamp((length(toView) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                rgb = mix(rgb, fogColor.rgb, f);
+            }
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    /// <summary>Lights the vertex (diffuse and ambient, no highlight); the pixel multiplies it in.</summary>
+    public const string MatteVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        uniform float unlit;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            fragColor = vertexColor;
+            vec3 light = vec3(1.0);
+            if (unlit < 0.5)
+            {
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                if (dot(n, viewPos - fragPosition) < 0.0) n = -n;
+                float diff = max(dot(n, -lightDir), 0.0);
+                light = ambient * mix(0.8, 1.1, 0.5 + 0.5 * n.y) + lightColor * diff;
+            }
+            fragLight = light;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The matte pixel; <paramref name="textured"/> false leaves out the texture (for surfaces whose texture is plain white).</summary>
+    public static string MatteFragment(bool textured) => MatteFragmentSource.Replace("#version 330\n", textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n");
+
+    private const string MatteFragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
+            vec3 rgb = base.rgb * fragLight + emission;
+            if (fogColor.a > 0.5)
+            {
+                float f = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 rgb = mix(rgb, fogColor.rgb, f);
             }
             finalColor = vec4(rgb, base.a);

@@ -23,8 +23,9 @@ public sealed record RaylibHostOptions
 
 /// <summary>
 /// Runs the world's frames in a window and draws them: input, one world tick, the 3D pass for every
-/// camera, then the screen-space layers. Everything is drawn into an off-screen target first, so a
-/// screenshot of the last frame is always available. One per process.
+/// camera, then the screen-space layers, straight into the window's back buffer. A screenshot draws
+/// the last frame's world again into an off-screen target (made only then) and reads that, since
+/// the back buffer is gone after the swap. One per process.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -57,7 +58,6 @@ public sealed class RaylibHost : IDisposable
         Rl.SetExitKey(R.KeyboardKey.Null);
         Rl.SetWindowMinSize(180, 320);
         Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        CreateTarget();
         renderer = new SceneRenderer(cache);
         if (!Options.NoAudio) audio = RaylibAudioBackend.TryCreate();
         AudioEngine.Backend = audio != null ? audio : new NullAudioBackend();
@@ -71,6 +71,9 @@ public sealed class RaylibHost : IDisposable
     public int FramesRun { get; private set; }
     /// <summary>Work time of the last frame (input, world tick, drawing; not the buffer swap or the frame-rate wait), in ms.</summary>
     public double LastFrameMilliseconds { get; private set; }
+
+    /// <summary>Mesh draw calls of the last frame (chunks off screen are not drawn).</summary>
+    public int LastMeshDraws => renderer?.MeshDraws ?? 0;
 
     /// <summary>Starts a fresh world (as a new headless host does) keeping the window.</summary>
     public void ResetWorld(int? seed = null)
@@ -107,8 +110,9 @@ public sealed class RaylibHost : IDisposable
             if (Options.MaxFrames is { } max && FramesRun >= max) break;
         }
         if (FramesRun > 0) Log.Info($"{FramesRun} frames, {busy / FramesRun:F2} ms a frame of update and drawing");
-        World.Current.SendApplicationQuit();
+        // The picture first: quit handlers may change what the world shows.
         if (Options.ScreenshotOnExit is { } path) SaveScreenshot(path);
+        World.Current.SendApplicationQuit();
         return 0;
     }
 
@@ -121,7 +125,7 @@ public sealed class RaylibHost : IDisposable
             appliedFps = Time.TargetFrameRate;
             Rl.SetTargetFPS(Math.Max(0, appliedFps));
         }
-        if (Rl.IsWindowResized()) { Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight()); CreateTarget(); }
+        if (Rl.IsWindowResized()) Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         TrackFocus();
         InputBackend.Poll(Engine.Input.Feed);
         Engine.Input.BeginFrame();
@@ -141,8 +145,17 @@ public sealed class RaylibHost : IDisposable
     private void Draw(long started)
     {
         cache.BeginFrame();
-        int w = target.Texture.Width, h = target.Texture.Height;
-        Rl.BeginTextureMode(target);
+        Rl.BeginDrawing();
+        DrawWorld(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        Rlgl.DrawRenderBatchActive();
+        LastFrameMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Rl.EndDrawing();
+        audio?.Update();
+    }
+
+    /// <summary>The 3D pass and the layers, into whatever is bound (back buffer or target).</summary>
+    private void DrawWorld(int w, int h)
+    {
         renderer!.Draw(w, h);
         // A layer may add or remove layers while drawing: draw from a copy.
         drawing.Clear();
@@ -152,25 +165,25 @@ public sealed class RaylibHost : IDisposable
             try { layer.Draw(); }
             catch (Exception e) { Log.Error($"Draw layer {layer.GetType().Name}: {e}"); }
         }
-        Rl.EndTextureMode();
-
-        Rl.BeginDrawing();
-        Rl.ClearBackground(new R.Color(0, 0, 0, 255));
-        // Copy without blending: the target's alpha is not a coverage mask.
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        Rl.BeginBlendMode(R.BlendMode.Custom);
-        Rl.DrawTextureRec(target.Texture, new R.Rectangle(0, 0, w, -h), Vector2.Zero, new R.Color(255, 255, 255, 255));
-        Rl.EndBlendMode();
-        Rlgl.DrawRenderBatchActive();
-        LastFrameMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        Rl.EndDrawing();
-        audio?.Update();
     }
 
-    private void CreateTarget()
+    /// <summary>Draws the world as it is now (the state the last frame showed) into the off-screen
+    /// target, made or resized to the window, and returns it as an RGB image, top row first.</summary>
+    private R.Image Capture()
     {
-        if (target.Id != 0) Rl.UnloadRenderTexture(target);
-        target = Rl.LoadRenderTexture(Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
+        int w = Math.Max(1, Rl.GetScreenWidth()), h = Math.Max(1, Rl.GetScreenHeight());
+        if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (target.Id != 0) Rl.UnloadRenderTexture(target);
+            target = Rl.LoadRenderTexture(w, h);
+        }
+        Rl.BeginTextureMode(target);
+        DrawWorld(w, h);
+        Rl.EndTextureMode();
+        var img = Rl.LoadImageFromTexture(target.Texture);
+        Rl.ImageFlipVertical(ref img);
+        Rl.ImageFormat(ref img, R.PixelFormat.UncompressedR8G8B8);
+        return img;
     }
 
     /// <summary>Resizes the window (tests of other window shapes); the next frame lays out for it.</summary>
@@ -185,9 +198,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>RGB pixels of the last frame, top row first.</summary>
     public unsafe (int Width, int Height, byte[] Rgb) ReadPixels()
     {
-        var img = Rl.LoadImageFromTexture(target.Texture);
-        Rl.ImageFlipVertical(ref img);
-        Rl.ImageFormat(ref img, R.PixelFormat.UncompressedR8G8B8);
+        var img = Capture();
         var bytes = new byte[img.Width * img.Height * 3];
         new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
         var result = (img.Width, img.Height, bytes);
@@ -203,9 +214,7 @@ public sealed class RaylibHost : IDisposable
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var img = Rl.LoadImageFromTexture(target.Texture);
-            Rl.ImageFlipVertical(ref img);
-            Rl.ImageFormat(ref img, R.PixelFormat.UncompressedR8G8B8);
+            var img = Capture();
             var ok = Rl.ExportImage(img, full);
             Rl.UnloadImage(img);
             if (!ok) Log.Error($"Screenshot '{full}' could not be written.");

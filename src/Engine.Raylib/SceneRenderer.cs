@@ -10,9 +10,40 @@ namespace Engine.Desktop;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache cache;
-    private R.Shader shader;
-    private R.Material material;
-    private int locUv, locEmission, locUnlit, locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange;
+    /// <summary>A compiled mesh shader, the raylib material that carries it and its uniform slots.</summary>
+    private sealed class Program
+    {
+        public R.Shader Shader;
+        public R.Material Material;
+        public int Uv, Emission, Unlit, LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange;
+
+        public Program(string vertex, string fragment, string name)
+        {
+            Shader = Rl.LoadShaderFromMemory(vertex, fragment);
+            if (!Rl.IsShaderValid(Shader)) Log.Error($"The {name} mesh shader did not compile; meshes draw with the default shader.");
+            Uv = Rl.GetShaderLocation(Shader, "uvTransform");
+            Emission = Rl.GetShaderLocation(Shader, "emission");
+            Unlit = Rl.GetShaderLocation(Shader, "unlit");
+            LightDir = Rl.GetShaderLocation(Shader, "lightDir");
+            LightColor = Rl.GetShaderLocation(Shader, "lightColor");
+            Ambient = Rl.GetShaderLocation(Shader, "ambient");
+            ViewPos = Rl.GetShaderLocation(Shader, "viewPos");
+            FogColor = Rl.GetShaderLocation(Shader, "fogColor");
+            FogRange = Rl.GetShaderLocation(Shader, "fogRange");
+            Material = Rl.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void Unload()
+        {
+            if (Shader.Id != 0) Rl.UnloadShader(Shader);
+            Shader = default;
+        }
+    }
+
+    private readonly Program glossy, matte, plain;
+    private readonly List<(MeshRenderer Renderer, int Submesh, int Chunk, float Distance, int Found)> opaque = new();
+    private readonly Comparison<(MeshRenderer Renderer, int Submesh, int Chunk, float Distance, int Found)> nearFirst;
     private readonly List<(MeshRenderer Renderer, int Submesh, float Distance)> transparent = new();
     private readonly List<SpriteRenderer> sprites = new();
     private Texture2D? softDot;
@@ -22,24 +53,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache cache)
     {
         this.cache = cache;
-        shader = Rl.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Rl.IsShaderValid(shader)) Log.Error("The mesh shader did not compile; meshes draw with the default shader.");
-        locUv = Rl.GetShaderLocation(shader, "uvTransform");
-        locEmission = Rl.GetShaderLocation(shader, "emission");
-        locUnlit = Rl.GetShaderLocation(shader, "unlit");
-        locLightDir = Rl.GetShaderLocation(shader, "lightDir");
-        locLightColor = Rl.GetShaderLocation(shader, "lightColor");
-        locAmbient = Rl.GetShaderLocation(shader, "ambient");
-        locViewPos = Rl.GetShaderLocation(shader, "viewPos");
-        locFogColor = Rl.GetShaderLocation(shader, "fogColor");
-        locFogRange = Rl.GetShaderLocation(shader, "fogRange");
-        material = Rl.LoadMaterialDefault();
-        material.Shader = shader;
+        glossy = new Program(LitShader.Vertex, LitShader.Fragment, "glossy");
+        matte = new Program(LitShader.MatteVertex, LitShader.MatteFragment(true), "matte");
+        plain = new Program(LitShader.MatteVertex, LitShader.MatteFragment(false), "untextured matte");
+        nearFirst = NearFirst;
     }
+
+    /// <summary>Opaque order: render queue first (decals drawn over what they lie on), then near to far,
+    /// then the order they were found in (a mesh's submeshes keep theirs).</summary>
+    private static int NearFirst((MeshRenderer Renderer, int Submesh, int Chunk, float Distance, int Found) a, (MeshRenderer Renderer, int Submesh, int Chunk, float Distance, int Found) b)
+    {
+        var q = a.Renderer.SharedMaterials[a.Submesh].RenderQueue.CompareTo(b.Renderer.SharedMaterials[b.Submesh].RenderQueue);
+        if (q != 0) return q;
+        var d = a.Distance.CompareTo(b.Distance);
+        return d != 0 ? d : a.Found.CompareTo(b.Found);
+    }
+
+    /// <summary>Mesh draw calls of the last <see cref="Draw"/>.</summary>
+    public int MeshDraws { get; private set; }
 
     /// <summary>Draws every enabled camera in depth order; with no camera the frame is cleared black.</summary>
     public void Draw(int width, int height)
     {
+        MeshDraws = 0;
         var world = World.Current.FindSystem<RenderWorld>();
         var cams = world?.Cameras;
         if (world == null || cams == null || cams.Count == 0)
@@ -47,6 +83,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rl.ClearBackground(new R.Color(0, 0, 0, 255));
             return;
         }
+        // The back buffer holds nothing useful after a swap: start from black unless the first camera clears it.
+        if (cams[0].ClearFlags != CameraClearFlags.SolidColor) Rl.ClearBackground(new R.Color(0, 0, 0, 255));
         for (var i = 0; i < cams.Count; i++) DrawCamera(world, cams[i], width, height);
     }
 
@@ -80,7 +118,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetFrameUniforms(world, cam);
         var camPos = cam.Transform.Position;
+        var frustum = new Frustum(view * proj);
         transparent.Clear();
+        opaque.Clear();
         var renderers = world.meshRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -91,14 +131,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var model = r.Transform.LocalToWorld;
             for (var s = 0; s < parts.Length && s < mats.Length; s++)
             {
-                if (parts[s].VaoId == 0) continue;
+                var chunks = parts[s];
                 if (mats[s].Blend != BlendMode.Opaque)
                 {
-                    transparent.Add((r, s, Vector3.DistanceSquared(camPos, model.Translation)));
+                    if (chunks.Length > 0) transparent.Add((r, s, Vector3.DistanceSquared(camPos, model.Translation)));
                     continue;
                 }
-                DrawPart(parts[s], mats[s], model);
+                for (var c = 0; c < chunks.Length; c++)
+                    if (frustum.Sees(model, chunks[c].Min, chunks[c].Max, out var centre))
+                        opaque.Add((r, s, c, Vector3.DistanceSquared(camPos, centre), opaque.Count));
             }
+        }
+        // Near to far, so the depth test turns away hidden pixels before they are shaded.
+        opaque.Sort(nearFirst);
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var (r, s, c, _, _) = opaque[i];
+            DrawPart(cache.Get(r.Mesh!)[s][c].Mesh, r.SharedMaterials[s], r.Transform.LocalToWorld);
         }
 
         DrawSprites(world, cam);
@@ -111,9 +160,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var (r, s, _) in transparent)
             {
                 var mat = r.SharedMaterials[s];
-                var parts = cache.Get(r.Mesh!);
+                var chunks = cache.Get(r.Mesh!)[s];
+                var model = r.Transform.LocalToWorld;
                 if (mat.Blend == BlendMode.Additive) Rl.BeginBlendMode(R.BlendMode.Additive);
-                DrawPart(parts[s], mat, r.Transform.LocalToWorld);
+                foreach (var chunk in chunks)
+                    if (frustum.Sees(model, chunk.Min, chunk.Max, out _)) DrawPart(chunk.Mesh, mat, model);
                 if (mat.Blend == BlendMode.Additive) Rl.EndBlendMode();
             }
             Rlgl.DrawRenderBatchActive();
@@ -146,26 +197,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
             break;
         }
         var amb = RenderSettings.AmbientColor;
-        Rl.SetShaderValue(shader, locLightDir, dir, R.ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locLightColor, color, R.ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locAmbient, new Vector3(amb.R, amb.G, amb.B), R.ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locViewPos, cam.Transform.Position, R.ShaderUniformDataType.Vec3);
         var fog = RenderSettings.FogColor;
-        Rl.SetShaderValue(shader, locFogColor, new Vector4(fog.R, fog.G, fog.B, RenderSettings.Fog ? 1 : 0), R.ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(shader, locFogRange, new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance), R.ShaderUniformDataType.Vec2);
+        foreach (var p in (ReadOnlySpan<Program>)[glossy, matte, plain])
+        {
+            Rl.SetShaderValue(p.Shader, p.LightDir, dir, R.ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(p.Shader, p.LightColor, color, R.ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(p.Shader, p.Ambient, new Vector3(amb.R, amb.G, amb.B), R.ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(p.Shader, p.ViewPos, cam.Transform.Position, R.ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(p.Shader, p.FogColor, new Vector4(fog.R, fog.G, fog.B, RenderSettings.Fog ? 1 : 0), R.ShaderUniformDataType.Vec4);
+            Rl.SetShaderValue(p.Shader, p.FogRange, new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance), R.ShaderUniformDataType.Vec2);
+        }
     }
 
     private void DrawPart(R.Mesh part, Rendering.Material mat, Matrix4x4 model)
     {
-        material.Maps[0].Texture = cache.Get(mat.MainTexture);
+        // Unlit surfaces have no highlight either: the cheap programs draw them exactly, and a plain
+        // white texture need not be sampled at all.
+        var texture = cache.Get(mat.MainTexture, out var plainWhite);
+        var p = mat.Glossy && !mat.Unlit ? glossy : plainWhite ? plain : matte;
+        var material = p.Material;
+        material.Maps[0].Texture = texture;
         material.Maps[0].Color = ToRl(mat.Color);
         var st = new Vector4(mat.MainTextureScale.X, mat.MainTextureScale.Y, mat.MainTextureOffset.X, mat.MainTextureOffset.Y);
-        Rl.SetShaderValue(shader, locUv, st, R.ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(p.Shader, p.Uv, st, R.ShaderUniformDataType.Vec4);
         var e = mat.EmissionEnabled ? mat.EmissionColor : Color.Black;
-        Rl.SetShaderValue(shader, locEmission, new Vector3(e.R, e.G, e.B), R.ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locUnlit, mat.Unlit ? 1f : 0f, R.ShaderUniformDataType.Float);
+        Rl.SetShaderValue(p.Shader, p.Emission, new Vector3(e.R, e.G, e.B), R.ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.Unlit, mat.Unlit ? 1f : 0f, R.ShaderUniformDataType.Float);
         // raylib matrices are column-major: the transpose of System.Numerics' row-vector form.
         Rl.DrawMesh(part, material, Matrix4x4.Transpose(model));
+        MeshDraws++;
     }
 
     private void DrawSprites(RenderWorld world, Camera cam)
@@ -372,7 +432,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        if (shader.Id != 0) Rl.UnloadShader(shader);
-        shader = default;
+        glossy.Unload();
+        matte.Unload();
+        plain.Unload();
     }
+}
+
+/// <summary>The six planes of a camera's view volume, for skipping boxes wholly outside it.</summary>
+internal readonly struct Frustum
+{
+    private readonly Vector4 left, right, bottom, top, near, far;
+
+    /// <param name="viewProjection">World to clip space, row-vector form (point x matrix).</param>
+    public Frustum(Matrix4x4 viewProjection)
+    {
+        var m = viewProjection;
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        left = c3 + c0; right = c3 - c0; bottom = c3 + c1; top = c3 - c1;
+        // -w <= z: the looser of the two depth conventions, so nothing visible is ever dropped.
+        near = c3 + c2; far = c3 - c2;
+    }
+
+    /// <summary>False when the box (mesh space, placed by <paramref name="model"/>) lies wholly outside; its world centre either way.</summary>
+    public bool Sees(in Matrix4x4 model, Vector3 min, Vector3 max, out Vector3 centre)
+    {
+        var mid = (min + max) * 0.5f;
+        var half = (max - min) * 0.5f;
+        centre = Vector3.Transform(mid, model);
+        var extent = new Vector3(
+            MathF.Abs(model.M11) * half.X + MathF.Abs(model.M21) * half.Y + MathF.Abs(model.M31) * half.Z,
+            MathF.Abs(model.M12) * half.X + MathF.Abs(model.M22) * half.Y + MathF.Abs(model.M32) * half.Z,
+            MathF.Abs(model.M13) * half.X + MathF.Abs(model.M23) * half.Y + MathF.Abs(model.M33) * half.Z);
+        return Inside(left, centre, extent) && Inside(right, centre, extent) && Inside(bottom, centre, extent)
+            && Inside(top, centre, extent) && Inside(near, centre, extent) && Inside(far, centre, extent);
+    }
+
+    private static bool Inside(Vector4 p, Vector3 c, Vector3 e) =>
+        p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W + MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z >= 0;
 }

@@ -28,6 +28,7 @@ public sealed class Material
         EmissionColor = source.EmissionColor;
         Blend = source.Blend;
         Unlit = source.Unlit;
+        Glossy = source.Glossy;
         RenderQueue = source.RenderQueue;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
@@ -47,6 +48,9 @@ public sealed class Material
     public bool Transparent { get => Blend != BlendMode.Opaque; set => Blend = value ? BlendMode.Transparent : BlendMode.Opaque; }
     /// <summary>Ignores lights: shows colour x texture as is.</summary>
     public bool Unlit { get; set; }
+    /// <summary>Adds a small highlight from the light, worked out for every pixel. Matte surfaces (the
+    /// default) are lit at their vertices, which looks the same on flat faces and costs far less.</summary>
+    public bool Glossy { get; set; }
     /// <summary>Draw order within a pass; higher draws later.</summary>
     public int RenderQueue { get; set; }
 

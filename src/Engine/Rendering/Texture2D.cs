@@ -9,7 +9,8 @@ public enum TextureWrapMode { Repeat, Clamp }
 /// </summary>
 public sealed class Texture2D
 {
-    private byte[] pixels;
+    private byte[]? pixels;
+    private Func<byte[]>? reload;
     private FilterMode filter = FilterMode.Bilinear;
     private TextureWrapMode wrap = TextureWrapMode.Repeat;
 
@@ -39,8 +40,41 @@ public sealed class Texture2D
     public FilterMode FilterMode { get => filter; set { filter = value; Version++; } }
     public TextureWrapMode WrapMode { get => wrap; set { wrap = value; Version++; } }
 
-    /// <summary>RGBA bytes, 4 per pixel, row 0 on top. Call <see cref="Apply"/> after editing in place.</summary>
-    public byte[] Pixels => pixels;
+    /// <summary>RGBA bytes, 4 per pixel, row 0 on top. Call <see cref="Apply"/> after editing in place.
+    /// A texture whose copy was dropped after upload gets it back here, from its source.</summary>
+    public byte[] Pixels => pixels ??= Reload();
+
+    /// <summary>False while the picture lives only on the GPU (see <see cref="DropPixelsAfterUpload"/>).</summary>
+    public bool PixelsInMemory => pixels != null;
+
+    /// <summary>
+    /// Lets the window backend free this memory copy once the picture is on the GPU; <paramref name="source"/>
+    /// gives the same bytes again when something reads <see cref="Pixels"/> later (a re-upload, a test).
+    /// Any change of the pixels ends this: the texture then keeps its own copy.
+    /// </summary>
+    public void DropPixelsAfterUpload(Func<byte[]> source) => reload = source;
+
+    /// <summary>Called by the backend after an upload: frees the memory copy when it can be made again.</summary>
+    public void Uploaded()
+    {
+        if (reload != null && FilePath == null) pixels = null;
+    }
+
+    private byte[] Reload()
+    {
+        if (reload == null) return Array.Empty<byte>();
+        var bytes = reload();
+        if (bytes.Length != Width * Height * 4) throw new InvalidOperationException($"Texture '{Name}': its source gave {bytes.Length} bytes, not {Width * Height * 4}.");
+        return bytes;
+    }
+
+    /// <summary>The pixels about to be changed: from now on this texture keeps its own copy.</summary>
+    private byte[] Edit()
+    {
+        var p = Pixels;
+        reload = null;
+        return p;
+    }
 
     /// <summary>A picture file (PNG, JPEG, BMP...) decoded by the window backend.</summary>
     public static Texture2D FromFile(string path) => new(path);
@@ -56,6 +90,7 @@ public sealed class Texture2D
     public void Fill(Color color)
     {
         var (r, g, b, a) = color.ToBytes();
+        var pixels = Edit();
         for (var i = 0; i < pixels.Length; i += 4) { pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a; }
         Version++;
     }
@@ -65,6 +100,7 @@ public sealed class Texture2D
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || FilePath != null) return;
         var (r, g, b, a) = color.ToBytes();
+        var pixels = Edit();
         var i = (y * Width + x) * 4;
         pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a;
     }
@@ -72,6 +108,7 @@ public sealed class Texture2D
     public Color GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || FilePath != null) return Color.Clear;
+        var pixels = Pixels;
         var i = (y * Width + x) * 4;
         return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
@@ -92,11 +129,17 @@ public sealed class Texture2D
         if (rgba.Length != w * h * 4) throw new ArgumentException($"Expected {w * h * 4} bytes, got {rgba.Length}.", nameof(rgba));
         Width = w; Height = h;
         pixels = rgba;
+        reload = null;
         Version++;
     }
 
     /// <summary>Marks in-place pixel edits for upload.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        // Edits made through Pixels must survive the next upload.
+        if (pixels != null) reload = null;
+        Version++;
+    }
 
     private static bool TryReadPngSize(string path, out int width, out int height)
     {

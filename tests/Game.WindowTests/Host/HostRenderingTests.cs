@@ -172,8 +172,10 @@ public sealed class HostRenderingTests(WindowFixture window, ITestOutputHelper o
         try
         {
             window.Host.Frame(1 / 60f);
-            var px = new Pixels(window.Host);
             Assert.Equal(1, overlay.Calls);
+            // Reading the frame draws it again off screen, layers included.
+            var px = new Pixels(window.Host);
+            Assert.Equal(2, overlay.Calls);
             Assert.True(Pixels.Near(px[10, 10], new Color(1, 128 / 255f, 0), 1), $"overlay {px[10, 10]}");
             Assert.True(Pixels.Near(px[10, 60], Sky), $"below the overlay {px[10, 60]}");
         }

@@ -28,7 +28,7 @@ public static class LanguageFlags
             _ => null,
         };
         if (paint == null) return null;
-        var texture = Draw(paint, path);
+        var texture = Game.Prefabs.PictureCache.Get(path, () => Draw(paint, path));
         s = Sprite.Create(texture);
         cache[path] = s;
         return s;

@@ -24,7 +24,7 @@ public static class CarPrefabs
         return list;
     }
 
-    public static Material PaintMaterial() => new("CarPaint") { MainTexture = RaceTextures.CarAtlas };
+    public static Material PaintMaterial() => new("CarPaint") { MainTexture = RaceTextures.CarAtlas, Glossy = true };
     private static Material TrimMaterial() => new("CarTrim") { MainTexture = RaceTextures.White };
 
     public static GameObject BuildModel(int style, Vector3 size, int engineSound = 1)

@@ -25,21 +25,15 @@ public static class RaceTextures
     public const int CarAtlasColumns = 4;
     public const int CarAtlasRows = 2;
 
-    private static readonly Dictionary<string, Texture2D> cache = new();
-
-    private static Texture2D Get(string name, int w, int h, Action<PixelCanvas> paint, FilterMode filter = FilterMode.Bilinear)
-    {
-        lock (cache)
+    private static Texture2D Get(string name, int w, int h, Action<PixelCanvas> paint, FilterMode filter = FilterMode.Bilinear) =>
+        Game.Prefabs.PictureCache.Get(name, () =>
         {
-            if (cache.TryGetValue(name, out var t)) return t;
             var canvas = new PixelCanvas(w, h);
             paint(canvas);
-            t = new Texture2D(w, h, name) { FilterMode = filter };
+            var t = new Texture2D(w, h, name) { FilterMode = filter };
             t.SetPixels(canvas.Pixels);
-            cache[name] = t;
             return t;
-        }
-    }
+        });
 
     public static Texture2D White => Get("white", 4, 4, c => c.Fill(Color.White));
 

@@ -12,16 +12,7 @@ public static partial class ShellArt
     public static readonly Color Red = new(0.88f, 0.16f, 0.18f);
     public static readonly Color Cream = new(1f, 0.96f, 0.88f);
 
-    private static readonly Dictionary<string, Texture2D> cache = new();
-
-    private static Texture2D Cached(string name, Func<Texture2D> draw)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(name, out var t)) cache[name] = t = draw();
-            return t;
-        }
-    }
+    private static Texture2D Cached(string name, Func<Texture2D> draw) => Game.Prefabs.PictureCache.Get(name, draw);
 
     public static Sprite SpriteOf(Texture2D t, float pixelsPerUnit = 100f) => Sprite.Create(t, pixelsPerUnit);
 

@@ -6,28 +6,46 @@ namespace Game.Prefabs.Shell;
 
 /// <summary>
 /// A small RGBA painter for the shell's pictures: gradients and anti-aliased shapes blended over
-/// each other (row 0 at the top), turned into a texture at the end.
+/// each other (row 0 at the top), turned into a texture at the end. Shapes are painted tile by
+/// tile: a tile whose centre is far enough outside a shape is skipped and one far enough inside is
+/// filled without asking the distance of each pixel. The working buffer is borrowed from a pool
+/// and given back by <see cref="ToTexture"/>, so pictures painted one after another reuse it.
 /// </summary>
 public sealed class ShellCanvas
 {
-    private readonly Vector4[] px;
+    /// <summary>Side of the tiles shapes are painted in.</summary>
+    internal const int Tile = 16;
+    /// <summary>
+    /// How far (pixels) a tile centre must lie outside (or inside) a shape before the whole tile is
+    /// taken as outside (inside): allows distance functions that grow up to twice as fast as true
+    /// distance and jump by up to 8 pixels (a gear's teeth), with a pixel to spare.
+    /// </summary>
+    internal static readonly float TileMargin = 2f * Tile * 0.7072f + 8f + 1f;
+
+    private Vector4[]? px;
 
     public ShellCanvas(int width, int height)
     {
         Width = width;
         Height = height;
-        px = new Vector4[width * height];
+        px = System.Buffers.ArrayPool<Vector4>.Shared.Rent(width * height);
+        Array.Clear(px, 0, width * height);
     }
 
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>Evaluates every pixel of every shape (no tile shortcuts); tests compare the two.</summary>
+    internal bool PaintEveryPixel { get; set; }
+
+    private Vector4[] Buffer => px ?? throw new InvalidOperationException("This canvas was already turned into a texture.");
 
     public void Blend(int x, int y, Color c, float coverage = 1f)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         var a = Mathx.Clamp01(c.A * coverage);
         if (a <= 0) return;
-        ref var d = ref px[y * Width + x];
+        ref var d = ref Buffer[y * Width + x];
         var outA = a + d.W * (1 - a);
         if (outA <= 0) return;
         var rgb = (new Vector3(c.R, c.G, c.B) * a + new Vector3(d.X, d.Y, d.Z) * d.W * (1 - a)) / outA;
@@ -35,20 +53,42 @@ public sealed class ShellCanvas
     }
 
     /// <summary>Blends a colour wherever the signed distance (pixels, negative inside) says so, with a one-pixel soft edge.</summary>
-    public void Shape(Func<float, float, float> distance, Func<float, float, Color> color, int x0 = 0, int y0 = 0, int x1 = -1, int y1 = -1)
+    public void Shape(Func<float, float, float> distance, Func<float, float, Color> color, int x0 = 0, int y0 = 0, int x1 = -1, int y1 = -1) =>
+        Paint(distance, color, default, x0, y0, x1, y1);
+
+    public void Shape(Func<float, float, float> distance, Color color) => Paint(distance, null, color, 0, 0, -1, -1);
+
+    private void Paint(Func<float, float, float> distance, Func<float, float, Color>? colorAt, Color color, int x0, int y0, int x1, int y1)
     {
         if (x1 < 0) x1 = Width;
         if (y1 < 0) y1 = Height;
-        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
-            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0);
+        x1 = Math.Min(Width, x1); y1 = Math.Min(Height, y1);
+        var step = PaintEveryPixel ? Math.Max(Width, Height) : Tile;
+        for (var ty = y0; ty < y1; ty += step)
+            for (var tx = x0; tx < x1; tx += step)
             {
-                var d = distance(x + 0.5f, y + 0.5f);
-                var cover = Mathx.Clamp01(0.5f - d);
-                if (cover > 0) Blend(x, y, color(x + 0.5f, y + 0.5f), cover);
+                int ex = Math.Min(x1, tx + step), ey = Math.Min(y1, ty + step);
+                var inside = false;
+                if (!PaintEveryPixel)
+                {
+                    var dc = distance((tx + ex) * 0.5f, (ty + ey) * 0.5f);
+                    if (dc > TileMargin) continue;
+                    inside = dc < -TileMargin;
+                }
+                for (var y = ty; y < ey; y++)
+                    for (var x = tx; x < ex; x++)
+                    {
+                        float fx = x + 0.5f, fy = y + 0.5f;
+                        var cover = inside ? 1f : Mathx.Clamp01(0.5f - distance(fx, fy));
+                        if (cover > 0) Blend(x, y, colorAt != null ? colorAt(fx, fy) : color, cover);
+                    }
             }
     }
 
-    public void Shape(Func<float, float, float> distance, Color color) => Shape(distance, (_, _) => color);
+    /// <summary>A shape that lies inside the box (x0, y0)-(x1, y1): only the box (and a pixel round it) is painted.</summary>
+    private void Bounded(Func<float, float, float> distance, Color c, float x0, float y0, float x1, float y1) =>
+        Paint(distance, null, c, (int)MathF.Floor(x0) - 2, (int)MathF.Floor(y0) - 2, (int)MathF.Ceiling(x1) + 2, (int)MathF.Ceiling(y1) + 2);
 
     public void VerticalGradient(Color top, Color bottom)
     {
@@ -59,13 +99,14 @@ public sealed class ShellCanvas
         }
     }
 
-    public void Circle(float cx, float cy, float r, Color c) => Shape((x, y) => Circle(x, y, cx, cy, r), c);
+    public void Circle(float cx, float cy, float r, Color c) =>
+        Bounded((x, y) => Circle(x, y, cx, cy, r), c, cx - r, cy - r, cx + r, cy + r);
 
     public void Ring(float cx, float cy, float r, float thickness, Color c) =>
-        Shape((x, y) => MathF.Abs(Circle(x, y, cx, cy, r - thickness / 2)) - thickness / 2, c);
+        Bounded((x, y) => MathF.Abs(Circle(x, y, cx, cy, r - thickness / 2)) - thickness / 2, c, cx - r, cy - r, cx + r, cy + r);
 
     public void RoundRect(float x, float y, float w, float h, float radius, Color c) =>
-        Shape((px, py) => RoundRect(px, py, x, y, w, h, radius), c);
+        Bounded((px, py) => RoundRect(px, py, x, y, w, h, radius), c, x, y, x + w, y + h);
 
     public static float Circle(float x, float y, float cx, float cy, float r) => Vector2.Distance(new(x, y), new(cx, cy)) - r;
 
@@ -94,18 +135,32 @@ public sealed class ShellCanvas
         return inside ? -d : d;
     }
 
-    public void Polygon(Color c, params Vector2[] pts) => Shape((x, y) => Polygon(x, y, pts), c);
+    public void Polygon(Color c, params Vector2[] pts)
+    {
+        if (pts.Length == 0) return;
+        Vector2 min = pts[0], max = pts[0];
+        foreach (var p in pts) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        Bounded((x, y) => Polygon(x, y, pts), c, min.X, min.Y, max.X, max.Y);
+    }
 
+    /// <summary>The picture as a texture; the canvas gives its buffer back and cannot be used afterwards.</summary>
     public Texture2D ToTexture(string name)
     {
+        var buffer = Buffer;
+        var rgba = new byte[Width * Height * 4];
+        for (var i = 0; i < Width * Height; i++)
+        {
+            var v = buffer[i];
+            var j = i * 4;
+            rgba[j] = ToByte(v.X); rgba[j + 1] = ToByte(v.Y); rgba[j + 2] = ToByte(v.Z); rgba[j + 3] = ToByte(v.W);
+        }
+        px = null;
+        System.Buffers.ArrayPool<Vector4>.Shared.Return(buffer);
         var t = new Texture2D(Width, Height, name) { WrapMode = TextureWrapMode.Clamp };
-        for (var y = 0; y < Height; y++)
-            for (var x = 0; x < Width; x++)
-            {
-                var v = px[y * Width + x];
-                t.SetPixel(x, y, new Color(v.X, v.Y, v.Z, v.W));
-            }
-        t.Apply();
+        t.SetPixels(rgba);
         return t;
     }
+
+    // The same rounding as Color.ToBytes.
+    private static byte ToByte(float v) => (byte)MathF.Round(Mathx.Clamp01(v) * 255f);
 }

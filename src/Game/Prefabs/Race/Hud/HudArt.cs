@@ -29,13 +29,17 @@ public static class HudArt
 
     private static SpriteSheet BuildIcons()
     {
-        var canvas = new PixelCanvas(128, 64);
-        canvas.Fill(Color.Clear);
-        canvas.FillCircle(32, 32, 28, Color.FromHex("#B8860B"));
-        canvas.FillCircle(32, 32, 23, Color.FromHex("#FFD54A"));
-        Diamond(canvas, 96, 32, 28, 26);
-        var tex = new Texture2D(canvas.Width, canvas.Height, "hud-icons");
-        tex.SetPixels(canvas.Pixels);
+        var tex = Game.Prefabs.PictureCache.Get("hud-icons", () =>
+        {
+            var canvas = new PixelCanvas(128, 64);
+            canvas.Fill(Color.Clear);
+            canvas.FillCircle(32, 32, 28, Color.FromHex("#B8860B"));
+            canvas.FillCircle(32, 32, 23, Color.FromHex("#FFD54A"));
+            Diamond(canvas, 96, 32, 28, 26);
+            var t = new Texture2D(canvas.Width, canvas.Height, "hud-icons");
+            t.SetPixels(canvas.Pixels);
+            return t;
+        });
         var sheet = new SpriteSheet();
         for (var i = 0; i < 2; i++)
             sheet.Sprites.Add(new Sprite(tex, new RectangleF(i * 64, 0, 64, 64), new Vector2(0.5f, 0.5f), 100f, default, "hud-icon-" + i));
@@ -71,7 +75,7 @@ public static class HudArt
             }
     }
 
-    private static Texture2D Make(string name, int size, Action<PixelCanvas> draw)
+    private static Texture2D Make(string name, int size, Action<PixelCanvas> draw) => Game.Prefabs.PictureCache.Get(name, () =>
     {
         var canvas = new PixelCanvas(size, size);
         canvas.Fill(Color.Clear);
@@ -79,5 +83,5 @@ public static class HudArt
         var tex = new Texture2D(size, size, name);
         tex.SetPixels(canvas.Pixels);
         return tex;
-    }
+    });
 }

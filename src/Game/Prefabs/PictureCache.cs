@@ -1,0 +1,155 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Text;
+using Core.Libs;
+using Engine;
+using Engine.Rendering;
+
+namespace Game.Prefabs;
+
+/// <summary>
+/// Pictures painted in code, made once: kept for the run in memory and on disk in the data folder's
+/// "pictures" folder, so later starts read them instead of painting. A file is keyed by the build of
+/// the code that paints it, so changed drawing code paints afresh. Textures handed out drop their
+/// memory copy once on the GPU and read it back from the file (or paint again) when asked.
+/// Safe to call from a worker thread: pictures are made there ahead of the scenes that need them.
+/// </summary>
+public static class PictureCache
+{
+    private const string FolderName = "pictures";
+    private static readonly byte[] Magic = "DRVPIC1\0"u8.ToArray();
+    private const int HeaderSize = 8 + 16 + 4 + 4 + 1 + 1;
+
+    private static readonly ConcurrentDictionary<string, Lazy<Texture2D>> made = new(StringComparer.Ordinal);
+    private static int painted, loaded;
+
+    /// <summary>Pictures painted (not found on disk) and read from disk since the process started.</summary>
+    public static (int Painted, int Loaded) Counts => (Volatile.Read(ref painted), Volatile.Read(ref loaded));
+
+    /// <summary>The picture called <paramref name="name"/>: from memory, else from disk, else painted by <paramref name="draw"/> (and saved).</summary>
+    public static Texture2D Get(string name, Func<Texture2D> draw)
+    {
+        var lazy = made.GetOrAdd(name, n => new Lazy<Texture2D>(() => Make(n, draw), LazyThreadSafetyMode.ExecutionAndPublication));
+        return lazy.Value;
+    }
+
+    /// <summary>Forgets the pictures made in this process (the files stay); tests use it to make them again.</summary>
+    public static void ForgetMade() => made.Clear();
+
+    /// <summary>The file a picture is kept in, or null when the data folder cannot be used.</summary>
+    public static string? FileOf(string name)
+    {
+        try
+        {
+            return FileLib.GetFilePath(Path.Combine(FolderName, SafeName(name) + ".rgba"));
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private static Texture2D Make(string name, Func<Texture2D> draw)
+    {
+        var key = draw.Method.Module.ModuleVersionId;
+        var file = FileOf(name);
+        if (file != null && Read(file, key) is { } cached)
+        {
+            Interlocked.Increment(ref loaded);
+            var t = new Texture2D(cached.Width, cached.Height, name) { FilterMode = cached.Filter, WrapMode = cached.Wrap };
+            t.SetPixels(cached.Rgba);
+            t.DropPixelsAfterUpload(() => Again(file, key, name, draw));
+            return t;
+        }
+        var texture = draw();
+        Interlocked.Increment(ref painted);
+        var saved = file != null && Write(file, key, texture);
+        texture.DropPixelsAfterUpload(saved ? () => Again(file!, key, name, draw) : () => draw().Pixels);
+        return texture;
+    }
+
+    /// <summary>The bytes again for a texture whose copy was dropped: from the file, else painted anew.</summary>
+    private static byte[] Again(string file, Guid key, string name, Func<Texture2D> draw)
+    {
+        if (Read(file, key) is { } cached) return cached.Rgba;
+        Log.Warning($"PictureCache: '{name}' could not be read back; painting it again.");
+        return draw().Pixels;
+    }
+
+    private sealed record Stored(int Width, int Height, FilterMode Filter, TextureWrapMode Wrap, byte[] Rgba);
+
+    /// <summary>The stored picture, or null when the file is missing, of another build, or damaged.</summary>
+    private static Stored? Read(string file, Guid key)
+    {
+        try
+        {
+            if (!File.Exists(file)) return null;
+            using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            Span<byte> head = stackalloc byte[HeaderSize];
+            if (f.Length < HeaderSize || f.ReadAtLeast(head, HeaderSize, false) < HeaderSize) return null;
+            if (!head[..8].SequenceEqual(Magic) || new Guid(head.Slice(8, 16)) != key) return null;
+            var w = BinaryPrimitives.ReadInt32LittleEndian(head[24..]);
+            var h = BinaryPrimitives.ReadInt32LittleEndian(head[28..]);
+            if (w <= 0 || h <= 0 || w > 8192 || h > 8192 || f.Length != HeaderSize + (long)w * h * 4) return null;
+            var filter = head[32] == 0 ? FilterMode.Point : FilterMode.Bilinear;
+            var wrap = head[33] == 0 ? TextureWrapMode.Repeat : TextureWrapMode.Clamp;
+            var rgba = new byte[w * h * 4];
+            if (f.ReadAtLeast(rgba, rgba.Length, false) < rgba.Length) return null;
+            return new Stored(w, h, filter, wrap, rgba);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"PictureCache: '{file}' could not be read ({e.Message}).");
+            return null;
+        }
+    }
+
+    /// <summary>Saves the picture through a temporary file, so a crash never leaves half a file under the real name.</summary>
+    private static bool Write(string file, Guid key, Texture2D texture)
+    {
+        var temp = file + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var head = new byte[HeaderSize];
+            Magic.CopyTo(head, 0);
+            key.TryWriteBytes(head.AsSpan(8, 16));
+            BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(24), texture.Width);
+            BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(28), texture.Height);
+            head[32] = texture.FilterMode == FilterMode.Point ? (byte)0 : (byte)1;
+            head[33] = texture.WrapMode == TextureWrapMode.Repeat ? (byte)0 : (byte)1;
+            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            {
+                f.Write(head);
+                f.Write(texture.Pixels);
+            }
+            File.Move(temp, file, true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"PictureCache: '{file}' could not be written ({e.Message}); the picture is painted on each start.");
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    /// <summary>Letters, digits, '-' and '_' kept; anything else becomes '_' plus a short hash, so names stay distinct.</summary>
+    internal static string SafeName(string name)
+    {
+        var sb = new StringBuilder(name.Length);
+        var changed = false;
+        foreach (var ch in name)
+        {
+            if (char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_') sb.Append(ch);
+            else { sb.Append('_'); changed = true; }
+        }
+        if (changed || sb.Length == 0)
+        {
+            var hash = 2166136261u;
+            foreach (var b in Encoding.UTF8.GetBytes(name)) hash = (hash ^ b) * 16777619u;
+            sb.Append('-').Append(hash.ToString("x8", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+}
