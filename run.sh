@@ -85,12 +85,14 @@ if [ -n "$BUILD" ]; then
     dravik_install_missing || exit 1
     dotnet restore "$ROOT/Dravik.slnx" -v q >/dev/null || { dravik_log "dotnet restore failed"; exit 1; }
     for proj in src/App/App.csproj src/LocalServer/LocalServer.csproj; do
-        if ! dotnet build "$ROOT/$proj" -c "$CONFIG" --no-restore -v q -nologo >"$RUN_TMP/build.log" 2>&1; then
+        # The game is published ReadyToRun (compiled ahead): it starts faster.
+        step=(build --no-restore); [ "$proj" = src/App/App.csproj ] && step=(publish -p:PublishReadyToRun=true)
+        if ! dotnet "${step[@]}" "$ROOT/$proj" -c "$CONFIG" -v q -nologo >"$RUN_TMP/build.log" 2>&1; then
             cat "$RUN_TMP/build.log" >&2; dravik_log "build of $proj failed"; exit 1
         fi
     done
 fi
-GAME="$ROOT/src/App/$BIN/Dravik"
+GAME="$ROOT/src/App/$BIN/publish/Dravik"
 SERVER="$ROOT/src/LocalServer/$BIN/LocalServer"
 [ -x "$GAME" ] || { dravik_log "no build at $GAME (run without --no-build)"; exit 1; }
 

@@ -57,8 +57,12 @@ public static class Program
             UiBackend.Install(host);
             Core.Libs.PictureDecoder.JpegDecoder = SkiaPictures.Decode;
             host.AddLayer(new StartupClock());
+            var frames = new FrameWatch();
+            host.AddLayer(frames);
             ShellScenes.Register();
-            return host.Run(ShellScenes.Splash);
+            var code = host.Run(ShellScenes.Splash);
+            frames.Report();
+            return code;
         }
     }
 }

@@ -1,0 +1,43 @@
+using Engine;
+using Game.Prefabs.Shell;
+using Vintrel.Gameplay.Dravik;
+
+namespace Game.Prefabs;
+
+/// <summary>
+/// Makes the pictures of the loading screen, the menu and the race on a worker thread while the
+/// splash is showing, so no later frame stops to paint (or read) them. Pictures asked for before
+/// the worker reaches them are made by whoever asks first; the other waits for that one.
+/// </summary>
+public static class PictureWarmup
+{
+    private static Task? running;
+
+    /// <summary>Starts the worker once per process; returns its task.</summary>
+    public static Task Start() => running ??= Task.Run(Run);
+
+    private static void Run()
+    {
+        try
+        {
+            Func<object>[] pictures =
+            [
+                ShellArt.Sky, ShellArt.Hills, ShellArt.Cloud, ShellArt.Car, ShellArt.Footer, ShellArt.ButtonFace,
+                ShellArt.Disc, ShellArt.RetryIcon, ShellArt.GearIcon, ShellArt.TrophyIcon, ShellArt.PersonIcon,
+                () => ShellArt.Shade(true), () => ShellArt.Shade(false),
+                () => RaceTextures.White, () => RaceTextures.Asphalt, () => RaceTextures.LaneAtlas, () => RaceTextures.Kerb,
+                () => RaceTextures.Pavement, () => RaceTextures.Hazard, () => RaceTextures.Checker, () => RaceTextures.Zebra,
+                () => RaceTextures.Water, () => RaceTextures.Facade, () => RaceTextures.CarAtlas, () => RaceTextures.Banner,
+                () => RaceTextures.Dot, () => HudArt.Circle, () => HudArt.Ring, () => HudArt.Icons,
+                () => RaceTextures.Countdown(0), () => RaceTextures.Countdown(1), () => RaceTextures.Countdown(2), () => RaceTextures.Countdown(3),
+            ];
+            foreach (var picture in pictures) picture();
+            foreach (var theme in Enum.GetValues<MapType>()) RaceTextures.Ground(theme);
+        }
+        catch (Exception e)
+        {
+            // Whatever failed here is made (and reported) again where it is needed.
+            Log.Warning($"PictureWarmup: {e.GetType().Name}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using Core.Libs;
+using Engine;
+using Engine.Rendering;
+using Game.Prefabs;
+using Game.Prefabs.Shell;
+using Xunit;
+
+namespace Game.Tests.Pictures;
+
+public sealed class PictureCacheTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "dravik-pictures-" + Guid.NewGuid().ToString("N"));
+    private readonly string? previous;
+    private int paints;
+
+    public PictureCacheTests()
+    {
+        previous = Engine.Device.Device.DataDir;
+        FileLib.PersistentDataPath = dir;
+        PictureCache.ForgetMade();
+    }
+
+    public void Dispose()
+    {
+        PictureCache.ForgetMade();
+        Engine.Device.Device.DataDir = previous;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private Texture2D Paint()
+    {
+        paints++;
+        var t = new Texture2D(8, 4, "probe") { FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp };
+        for (var y = 0; y < 4; y++)
+            for (var x = 0; x < 8; x++) t.SetPixel(x, y, new Color(x / 7f, y / 3f, 0.5f, 1f));
+        return t;
+    }
+
+    private Texture2D Get(string name = "probe") => PictureCache.Get(name, Paint);
+
+    [Fact]
+    public void APicture_IsPaintedOnce_ThenReadFromTheDataFolder_WithItsSettings()
+    {
+        var first = Get();
+        var bytes = (byte[])first.Pixels.Clone();
+        Assert.Same(first, Get());
+        Assert.Equal(1, paints);
+        Assert.True(File.Exists(PictureCache.FileOf("probe")));
+
+        PictureCache.ForgetMade(); // a later start
+        var loaded = Get();
+        Assert.Equal(1, paints);
+        Assert.NotSame(first, loaded);
+        Assert.Equal(bytes, loaded.Pixels);
+        Assert.Equal((8, 4), (loaded.Width, loaded.Height));
+        Assert.Equal(FilterMode.Point, loaded.FilterMode);
+        Assert.Equal(TextureWrapMode.Clamp, loaded.WrapMode);
+    }
+
+    public static TheoryData<string> Damage => new() { "truncated", "garbage", "other build", "empty" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void ADamagedOrForeignFile_IsPaintedAgain_AndReplaced(string damage)
+    {
+        var good = (byte[])Get().Pixels.Clone();
+        var file = PictureCache.FileOf("probe")!;
+        var stored = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "truncated": File.WriteAllBytes(file, stored[..(stored.Length - 5)]); break;
+            case "garbage": File.WriteAllBytes(file, new byte[stored.Length]); break;
+            case "other build": stored[10] ^= 0xFF; File.WriteAllBytes(file, stored); break; // the build key
+            case "empty": File.WriteAllBytes(file, []); break;
+        }
+        PictureCache.ForgetMade();
+        Assert.Equal(good, Get().Pixels);
+        Assert.Equal(2, paints);
+        PictureCache.ForgetMade();
+        Assert.Equal(good, Get().Pixels);
+        Assert.Equal(2, paints); // the repaint was saved
+    }
+
+    [Fact]
+    public void ADroppedCopy_ComesBackFromTheFile_OrIsPaintedWhenTheFileIsGone()
+    {
+        var t = Get();
+        var bytes = (byte[])t.Pixels.Clone();
+        t.Uploaded();
+        Assert.False(t.PixelsInMemory);
+        Assert.Equal(bytes, t.Pixels);
+        Assert.Equal(1, paints);
+
+        t.Uploaded();
+        File.Delete(PictureCache.FileOf("probe")!);
+        Assert.Equal(bytes, t.Pixels);
+        Assert.Equal(2, paints);
+    }
+
+    [Fact]
+    public void AnUnusableDataFolder_StillGivesThePicture()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "pictures"), "a file where the folder should be");
+        var t = Get();
+        Assert.Equal(8, t.Width);
+        t.Uploaded();
+        Assert.Equal(new Color(1, 0, 0.5f, 1).ToBytes(), t.GetPixel(7, 0).ToBytes());
+        PictureCache.ForgetMade();
+        Get();
+        Assert.Equal(3, paints);
+    }
+
+    [Theory]
+    [InlineData("Flags/EN")]
+    [InlineData("../../escape")]
+    [InlineData("")]
+    public void NamesBecomeFilesInsideThePicturesFolder(string name)
+    {
+        var file = PictureCache.FileOf(name)!;
+        Assert.Equal(Path.Combine(FileLib.PersistentDataPath, "pictures"), Path.GetDirectoryName(file));
+        Assert.NotEqual(PictureCache.FileOf(name + "x"), file);
+    }
+
+    [Fact]
+    public void ManyThreadsAskingAtOnce_GetOnePicture_PaintedOnce()
+    {
+        var results = new Texture2D[16];
+        Parallel.For(0, results.Length, i => results[i] = Get("shared"));
+        Assert.All(results, r => Assert.Same(results[0], r));
+        Assert.Equal(1, paints);
+    }
+
+    [Fact]
+    public void TheShellPictures_ComeBackFromDiskByteForByte()
+    {
+        var painted = ShellArt.Badge().Pixels.ToArray();
+        PictureCache.ForgetMade();
+        var (_, loadedBefore) = PictureCache.Counts;
+        var loaded = ShellArt.Badge();
+        Assert.Equal(loadedBefore + 1, PictureCache.Counts.Loaded);
+        Assert.Equal(painted, loaded.Pixels);
+    }
+}
+
