@@ -110,19 +110,25 @@ public sealed class BareScene : IDisposable
     }
 
     /// <summary>
-    /// The start-up probe: opens the window, draws the first frame and prints how long after the
-    /// process start it was on screen ("first frame N ms"), then quits.
+    /// The reference program on its own: opens the window, draws <paramref name="frames"/> frames
+    /// (no frame cap) and quits. It prints how long after the process start the first frame was on
+    /// screen ("first frame N ms") and, when it quits, its peak memory ("Peak memory: N MB").
     /// </summary>
-    public static int FirstFrame()
+    public static int Run(int frames)
     {
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         Rl.SetTraceLogLevel(R.TraceLogLevel.Warning);
         Rl.InitWindow(Width, Height, "Bare scene");
         if (!Rl.IsWindowReady()) { Console.Error.WriteLine("No display."); return 2; }
-        using (var scene = new BareScene()) scene.Frame(0);
-        var ms = (DateTime.UtcNow - started).TotalMilliseconds;
-        Console.WriteLine(FormattableString.Invariant($"first frame {ms:F1} ms"));
+        using (var scene = new BareScene())
+        {
+            scene.Frame(0);
+            var ms = (DateTime.UtcNow - started).TotalMilliseconds;
+            Console.WriteLine(FormattableString.Invariant($"first frame {ms:F1} ms"));
+            for (var i = 1; i < frames; i++) scene.Frame(1 / 60f);
+        }
         Rl.CloseWindow();
+        Console.WriteLine(Engine.Desktop.PeakMemory.Line());
         return 0;
     }
 }

@@ -10,7 +10,8 @@ namespace Benchmarks;
 /// City race frames take turns, so both see the same machine load. A frame is the whole frame
 /// (update, draw, buffer swap), with no frame-rate cap. Prints
 /// {"bare_ms":..,"race_ms":..,"ratio":..} (medians) and, on stderr, the CPU time a frame of each.
-/// Usage: frame-ratio [--frames N] (frames of each, default 600) [--block N] (default 20).
+/// Usage: frame-ratio [--frames N] (frames of each, default 600) [--block N] (default 20) [--split] (also
+/// times the race without its UI layer) [--stats] (what the race draws) [--no-ui].
 /// Needs a display (Xvfb with software GL).
 /// </summary>
 public static class FrameRatio
@@ -33,15 +34,13 @@ public static class FrameRatio
         }
         using (host)
         {
-            if (!args.Contains("--no-ui")) UiBackend.Install(host);
+            var ui = args.Contains("--no-ui") ? null : UiBackend.Install(host);
+            var split = ui != null && args.Contains("--split");
+            var noUi = new List<double>();
             Time.TargetFrameRate = 0;
             RaceWorldBench.Load(dt => host.Frame(dt), EndlessLaps);
             using var bare = new BareScene();
             if (args.Contains("--stats")) SceneStats();
-            var hide = Array.IndexOf(args, "--hide");
-            if (hide >= 0)
-                foreach (var mr in World.Current.FindSystem<Engine.Rendering.RenderWorld>()!.MeshRenderers.ToList())
-                    if (args[hide + 1].Split(',').Contains(mr.GameObject.Name)) mr.Enabled = false;
             for (var i = 0; i < 60; i++) { bare.Frame(RaceWorldBench.Frame); host.Frame(RaceWorldBench.Frame); }
 
             var bareMs = new List<double>(frames);
@@ -54,6 +53,13 @@ public static class FrameRatio
                 var n = Math.Min(block, frames - bareMs.Count);
                 bareCpu += Block(n, bareMs, self, () => bare.Frame(RaceWorldBench.Frame));
                 raceCpu += Block(n, raceMs, self, () => { host.Frame(RaceWorldBench.Frame); raceWork.Add(host.LastFrameMilliseconds); });
+                if (split)
+                {
+                    // The same race without the UI layer: what the HUD costs.
+                    host.RemoveLayer(ui!);
+                    Block(n, noUi, self, () => host.Frame(RaceWorldBench.Frame));
+                    host.AddLayer(ui!);
+                }
             }
             var b = Median(bareMs);
             var r = Median(raceMs);
@@ -61,6 +67,7 @@ public static class FrameRatio
             var bc = bareCpu.TotalMilliseconds / frames;
             var rc = raceCpu.TotalMilliseconds / frames;
             Console.Error.WriteLine(FormattableString.Invariant($"cpu a frame (all threads, mean): bare {bc:F2} ms, race {rc:F2} ms, ratio {rc / bc:F2}"));
+            if (split) Console.Error.WriteLine(FormattableString.Invariant($"race without the UI layer (median): {Median(noUi):F2} ms"));
             Console.Error.WriteLine(FormattableString.Invariant($"race frame before the swap (update and draw calls, median): {Median(raceWork):F2} ms; {host.LastMeshDraws} mesh draws"));
         }
         return 0;

@@ -33,7 +33,7 @@ internal static class RaceWorldBench
 }
 
 /// <summary>
-/// One frame of a running race drawn at 540 x 960 (needs a display: Xvfb with software GL).
+/// One frame of a running race drawn at 540 x 960, HUD included (needs a display: Xvfb with software GL).
 /// Six hundred single-frame iterations, so the median is the median frame time over 600 frames.
 /// </summary>
 [MemoryDiagnoser]
@@ -46,6 +46,8 @@ public class RaceDrawBenchmarks
     public void Setup()
     {
         host = new RaylibHost(new RaylibHostOptions { Width = 540, Height = 960, Resizable = false, NoAudio = true, Seed = 7, Title = "Race benchmark" });
+        // The HUD is part of the frame: without the UI layer its canvas would not be drawn.
+        UiBackend.Install(host);
         Time.TargetFrameRate = 0;
         RaceWorldBench.Load(dt => host.Frame(dt));
     }

@@ -24,7 +24,7 @@ public static class StartupRatio
         Directory.CreateDirectory(data);
         try
         {
-            var bareStart = new ProcessStartInfo(self) { ArgumentList = { "bare-first-frame" } };
+            var bareStart = new ProcessStartInfo(self) { ArgumentList = { "bare-run", "--frames", "1" } };
             var gameStart = new ProcessStartInfo(game) { ArgumentList = { "--frames", "3", "--offline", "--data-dir", data } };
             Time(bareStart, BareLine);
             Time(gameStart, GameLine);
@@ -49,6 +49,75 @@ public static class StartupRatio
         {
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private const string MemoryLine = "Peak memory: ";
+
+    /// <summary>
+    /// Peak resident memory of the game against the bare scene, each reported by the program itself
+    /// (the kernel's VmHWM) as it quits: the bare scene drawing --bare-frames frames (default 600),
+    /// the game running from the splash through loading into the menu over the race world for
+    /// --frames frames (default 2400, offline). Runs each --runs times (default 3) and prints
+    /// {"bare_mb":..,"game_mb":..,"ratio":..} (medians).
+    /// </summary>
+    public static int Memory(string[] args)
+    {
+        var runs = FrameRatio.IntArg(args, "--runs", 3);
+        var frames = FrameRatio.IntArg(args, "--frames", 2400);
+        var bareFrames = FrameRatio.IntArg(args, "--bare-frames", 600);
+        var game = StringArg(args, "--game") ?? DefaultGame();
+        if (!File.Exists(game)) { Console.Error.WriteLine($"The game '{game}' is not built (./run.sh --frames 1 builds it)."); return 1; }
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("No path of this program.");
+        var data = Path.Combine(Path.GetTempPath(), "dravik-memory-" + Environment.ProcessId);
+        Directory.CreateDirectory(data);
+        try
+        {
+            var bareStart = new ProcessStartInfo(self) { ArgumentList = { "bare-run", "--frames", bareFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) } };
+            var gameStart = new ProcessStartInfo(game) { ArgumentList = { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--offline", "--data-dir", data } };
+            var bare = new List<double>();
+            var gameMb = new List<double>();
+            for (var i = 0; i < runs; i++)
+            {
+                bare.Add(Peak(bareStart));
+                gameMb.Add(Peak(gameStart));
+            }
+            var b = FrameRatio.Median(bare);
+            var g = FrameRatio.Median(gameMb);
+            Console.WriteLine(FrameRatio.Json(("bare_mb", b), ("game_mb", g), ("ratio", g / b)));
+            return 0;
+        }
+        catch (TimeoutException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static double Peak(ProcessStartInfo start)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        double? mb = null;
+        void OnLine(object? _, DataReceivedEventArgs e)
+        {
+            if (e.Data is { } line && line.StartsWith(MemoryLine, StringComparison.Ordinal)
+                && double.TryParse(line[MemoryLine.Length..].Split(' ')[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v))
+                mb = v;
+        }
+        using var p = new Process { StartInfo = start };
+        p.OutputDataReceived += OnLine;
+        p.ErrorDataReceived += OnLine;
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(300_000)) { p.Kill(true); throw new TimeoutException($"{start.FileName} did not quit."); }
+        p.WaitForExit();
+        return mb ?? throw new TimeoutException($"{start.FileName} did not report its peak memory (exit {p.ExitCode}).");
     }
 
     /// <summary>Milliseconds from starting the process to its "first frame" line (stdout or stderr).</summary>

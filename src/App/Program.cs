@@ -62,6 +62,7 @@ public static class Program
             ShellScenes.Register();
             var code = host.Run(ShellScenes.Splash);
             frames.Report();
+            Console.Error.WriteLine(PeakMemory.Line());
             return code;
         }
     }
