@@ -192,7 +192,6 @@ public sealed class RaylibHost : IDisposable
         Rl.SetWindowSize(width, height);
         Rl.PollInputEvents();
         Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        CreateTarget();
     }
 
     /// <summary>RGB pixels of the last frame, top row first.</summary>

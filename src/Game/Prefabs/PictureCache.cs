@@ -21,6 +21,7 @@ public static class PictureCache
     private const int HeaderSize = 8 + 16 + 4 + 4 + 1 + 1;
 
     private static readonly ConcurrentDictionary<string, Lazy<Texture2D>> made = new(StringComparer.Ordinal);
+    [NotRunState("counts of the process's pictures, which are the same in every run")]
     private static int painted, loaded;
 
     /// <summary>Pictures painted (not found on disk) and read from disk since the process started.</summary>

@@ -11,6 +11,7 @@ namespace Game.Prefabs;
 /// </summary>
 public static class PictureWarmup
 {
+    [NotRunState("the one worker of the process; the pictures it makes are the same in every run")]
     private static Task? running;
 
     /// <summary>Starts the worker once per process; returns its task.</summary>

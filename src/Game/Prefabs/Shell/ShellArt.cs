@@ -12,7 +12,11 @@ public static partial class ShellArt
     public static readonly Color Red = new(0.88f, 0.16f, 0.18f);
     public static readonly Color Cream = new(1f, 0.96f, 0.88f);
 
-    private static Texture2D Cached(string name, Func<Texture2D> draw) => Game.Prefabs.PictureCache.Get(name, draw);
+    /// <summary>Guards pictures built outside <see cref="Cached"/> (sprite sheets).</summary>
+    private static readonly object cache = new();
+
+    /// <summary>The picture, made once and kept in the data folder (see <see cref="PictureCache"/>).</summary>
+    private static Texture2D Cached(string name, Func<Texture2D> draw) => PictureCache.Get(name, draw);
 
     public static Sprite SpriteOf(Texture2D t, float pixelsPerUnit = 100f) => Sprite.Create(t, pixelsPerUnit);
 
