@@ -93,6 +93,8 @@ if [ -n "$BUILD" ]; then
     done
 fi
 GAME="$ROOT/src/App/$BIN/publish/Dravik"
+# With --no-build after a plain build (as the tests build): the newer of the two.
+[ "$ROOT/src/App/$BIN/Dravik.dll" -nt "$ROOT/src/App/$BIN/publish/Dravik.dll" ] && GAME="$ROOT/src/App/$BIN/Dravik"
 SERVER="$ROOT/src/LocalServer/$BIN/LocalServer"
 [ -x "$GAME" ] || { dravik_log "no build at $GAME (run without --no-build)"; exit 1; }
 

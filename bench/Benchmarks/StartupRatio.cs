@@ -51,11 +51,9 @@ public static class StartupRatio
         }
     }
 
-    private const string MemoryLine = "Peak memory: ";
-
     /// <summary>
-    /// Peak resident memory of the game against the bare scene, each reported by the program itself
-    /// (the kernel's VmHWM) as it quits: the bare scene drawing --bare-frames frames (default 600),
+    /// Peak resident memory of the game against the bare scene, both read the same way (the kernel's
+    /// VmHWM of the process, polled while it runs): the bare scene drawing --bare-frames frames (default 600),
     /// the game running from the splash through loading into the menu over the race world for
     /// --frames frames (default 2400, offline). Runs each --runs times (default 3) and prints
     /// {"bare_mb":..,"game_mb":..,"ratio":..} (medians).
@@ -97,27 +95,37 @@ public static class StartupRatio
         }
     }
 
+    /// <summary>Peak resident memory (MB) of a run, read from /proc/PID/status (VmHWM) while it runs.</summary>
     private static double Peak(ProcessStartInfo start)
     {
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
-        double? mb = null;
-        void OnLine(object? _, DataReceivedEventArgs e)
-        {
-            if (e.Data is { } line && line.StartsWith(MemoryLine, StringComparison.Ordinal)
-                && double.TryParse(line[MemoryLine.Length..].Split(' ')[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v))
-                mb = v;
-        }
         using var p = new Process { StartInfo = start };
-        p.OutputDataReceived += OnLine;
-        p.ErrorDataReceived += OnLine;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(300_000)) { p.Kill(true); throw new TimeoutException($"{start.FileName} did not quit."); }
+        var status = $"/proc/{p.Id}/status";
+        long peakKb = 0;
+        var clock = Stopwatch.StartNew();
+        while (!p.HasExited)
+        {
+            try
+            {
+                foreach (var line in File.ReadLines(status))
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal)
+                        && long.TryParse(line[6..].Trim().Split(' ')[0], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var kb))
+                        peakKb = Math.Max(peakKb, kb);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (clock.Elapsed > TimeSpan.FromMinutes(5)) { p.Kill(true); throw new TimeoutException($"{start.FileName} did not quit."); }
+            Thread.Sleep(20);
+        }
         p.WaitForExit();
-        return mb ?? throw new TimeoutException($"{start.FileName} did not report its peak memory (exit {p.ExitCode}).");
+        if (peakKb == 0) throw new TimeoutException($"{start.FileName} quit before its memory could be read (exit {p.ExitCode}).");
+        return peakKb / 1024.0;
     }
 
     /// <summary>Milliseconds from starting the process to its "first frame" line (stdout or stderr).</summary>

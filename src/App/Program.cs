@@ -57,7 +57,7 @@ public static class Program
             UiBackend.Install(host);
             Core.Libs.PictureDecoder.JpegDecoder = SkiaPictures.Decode;
             host.AddLayer(new StartupClock());
-            var frames = new FrameWatch();
+            var frames = new FrameWatch(host);
             host.AddLayer(frames);
             ShellScenes.Register();
             var code = host.Run(ShellScenes.Splash);

@@ -69,6 +69,8 @@ public sealed class RaylibHost : IDisposable
     public GpuCache Textures => cache;
     public bool HasSound => audio != null;
     public int FramesRun { get; private set; }
+    /// <summary>Input and world tick of the last frame (scene loads and starts included), in ms.</summary>
+    public double LastUpdateMilliseconds { get; private set; }
     /// <summary>Work time of the last frame (input, world tick, drawing; not the buffer swap or the frame-rate wait), in ms.</summary>
     public double LastFrameMilliseconds { get; private set; }
 
@@ -130,6 +132,7 @@ public sealed class RaylibHost : IDisposable
         InputBackend.Poll(Engine.Input.Feed);
         Engine.Input.BeginFrame();
         World.Current.Tick(dt ?? Rl.GetFrameTime());
+        LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Draw(started);
         FramesRun++;
     }
