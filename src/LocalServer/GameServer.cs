@@ -79,6 +79,7 @@ public sealed class GameServer : IDisposable
             throw;
         }
         State = new BackendState(database);
+        if (options.Log is { } console) State.OperatorLog = line => { lock (console) { console.WriteLine($"{Name}: {line}"); console.Flush(); } };
     }
 
     public RequestLog Requests { get; } = new();

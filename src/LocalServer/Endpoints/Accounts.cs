@@ -55,7 +55,7 @@ public static class Accounts
             var a = s.FindAccount(Json.Text(b["username"]) ?? "");
             if (a == null || !string.Equals(a.Email, Json.Text(b["email"]), StringComparison.OrdinalIgnoreCase))
                 return Envelope.ErrorResult(404, "No account with this username and email");
-            s.SetOtp(a, s.RecoveryOtp);
+            s.IssueOtp(a);
             return Envelope.OkResult(null, "OTP sent");
         });
 

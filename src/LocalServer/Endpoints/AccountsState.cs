@@ -252,13 +252,28 @@ public sealed partial class BackendState
             PRIMARY KEY (account_id, token)
         );
         """,
+        """
+        ALTER TABLE accounts ADD COLUMN otp_expires_ms INTEGER;
+        """,
     ]);
 
     /// <summary>Coins a new account starts with.</summary>
     public int StartingCoin { get; set; } = 1000;
 
-    /// <summary>The one-time code every password recovery sends (this server sends no mail).</summary>
-    public string RecoveryOtp { get; set; } = "246810";
+    /// <summary>
+    /// The one-time code a password recovery issues; null (the default) draws a fresh six-digit
+    /// code each time. This server sends no mail: the code goes to <see cref="OperatorLog"/>.
+    /// </summary>
+    public string? RecoveryOtp { get; set; }
+
+    /// <summary>How long a one-time code is accepted.</summary>
+    public TimeSpan OtpLifetime { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>The server's own console, for the developer; the game never sees it.</summary>
+    public Action<string>? OperatorLog { get; set; }
+
+    /// <summary>The clock the code lifetimes are measured on.</summary>
+    public Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
 
     public IReadOnlyList<Account> Accounts => Db.Query("SELECT id FROM accounts ORDER BY id;", r => Handle(r.GetInt64(0)));
 
@@ -334,12 +349,32 @@ public sealed partial class BackendState
 
     /// <summary>Starts a password recovery: the account's one-time code is set (kept hashed).</summary>
     internal void SetOtp(Account account, string? otp) =>
-        Db.Execute("UPDATE accounts SET otp_hash = $h WHERE id = $id;", ("$h", otp == null ? null : Secrets.HashToken(otp)), ("$id", account.Id));
+        Db.Execute("UPDATE accounts SET otp_hash = $h, otp_expires_ms = $e WHERE id = $id;",
+            ("$h", otp == null ? null : Secrets.HashToken(otp)),
+            ("$e", otp == null ? null : (Clock() + OtpLifetime).ToUnixTimeMilliseconds()),
+            ("$id", account.Id));
 
+    /// <summary>Issues the account's recovery code, writes it to the operator's console and returns it.</summary>
+    internal string IssueOtp(Account account)
+    {
+        var code = RecoveryOtp ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", System.Globalization.CultureInfo.InvariantCulture);
+        SetOtp(account, code);
+        OperatorLog?.Invoke($"Password recovery code for '{account.Username}': {code} (valid {OtpLifetime.TotalMinutes:0.#} min, once)");
+        return code;
+    }
+
+    /// <summary>True for the account's live code; a code past its lifetime is dropped.</summary>
     internal bool CheckOtp(Account account, string? otp)
     {
-        var stored = Db.Scalar<string>("SELECT otp_hash FROM accounts WHERE id = $id;", ("$id", account.Id));
-        return stored != null && otp != null && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+        var (stored, expires) = Db.Query("SELECT otp_hash, otp_expires_ms FROM accounts WHERE id = $id;",
+            r => (r.IsDBNull(0) ? null : r.GetString(0), r.IsDBNull(1) ? (long?)null : r.GetInt64(1)), ("$id", account.Id)).FirstOrDefault();
+        if (stored == null || otp == null) return false;
+        if (expires is not { } e || Clock().ToUnixTimeMilliseconds() >= e)
+        {
+            SetOtp(account, null);
+            return false;
+        }
+        return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
             System.Text.Encoding.ASCII.GetBytes(stored), System.Text.Encoding.ASCII.GetBytes(Secrets.HashToken(otp)));
     }
 
@@ -382,6 +417,7 @@ public sealed partial class BackendState
     {
         Db.Execute("DELETE FROM accounts;");
         StartingCoin = 1000;
-        RecoveryOtp = "246810";
+        RecoveryOtp = null;
+        OtpLifetime = TimeSpan.FromMinutes(10);
     }
 }

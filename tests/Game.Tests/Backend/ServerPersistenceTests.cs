@@ -90,6 +90,8 @@ public class ServerPersistenceTests : IDisposable
         using (var server = Open())
         using (var c = new ServerClient(server))
         {
+            // A known recovery code, so the file can be searched for it.
+            server.State.RecoveryOtp = "246810";
             tokens.Add(await c.Register("sokha", password));
             tokens.Add(await c.Register("dara", password));
             tokens.Add(await c.Login("sokha", password));

@@ -352,6 +352,7 @@ public class AccountServiceTests : ServicesTestBase
     {
         AddAccount();
         SignIn();
+        Server.State.RecoveryOtp = "246810";
         if (call == "otp") Run(cb => Users.ForgotPassword("rider", "rider@example.org", cb));
         var record = Run(cb => _ = call switch
         {

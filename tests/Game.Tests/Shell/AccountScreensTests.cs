@@ -12,89 +12,8 @@ using Xunit;
 namespace Game.Tests.Shell;
 
 /// <summary>The menu's account screens against the loopback backend: login, registration, guest link, welcome dialog.</summary>
-public sealed class AccountScreensTests : ShellTestBase
+public sealed class AccountScreensTests : AccountTestBase
 {
-    private const string Pass = "S3cret-pass!";
-
-    public AccountScreensTests()
-    {
-        // The backend's version is this one: no new-version question over the menu.
-        global::Core.Net.Services.GameInfoService.ServerVersion = global::Core.Constants.Constants.APP_VERSION;
-        global::Core.Net.Services.GameInfoService.ServerVersionCode_android = global::Core.Constants.Constants.APP_VERSIONCODE;
-    }
-
-    private static AccountManagerCtrl Manager => AccountManagerCtrl.Instance!;
-    private static LoginFromCtrl LoginForm => LoginFromCtrl.Instance!;
-    private static RegisterFromCtrl RegisterForm => RegisterFromCtrl.Instance!;
-    private static UIButtonCtrl Row => UIMenuCtrl.Instance!.UIButtonCtrl!;
-    private static AlertConfirmCtrl Alert => AlertConfirmCtrl.Instance!;
-
-    /// <summary>The account requests the screens sent, in order (no event log, push token or race data).</summary>
-    private List<string> AccountEndpoints() => Endpoints()
-        .Where(e => e.StartsWith("auth/", StringComparison.Ordinal) || e == "users/info")
-        .Where(e => e != "auth/import-push-token").ToList();
-
-    /// <summary>The menu with nobody signed in: the welcome dialog's own guest registration is refused once.</summary>
-    private void OpenMenuSignedOut()
-    {
-        Server.Faults.Set("auth/register-guest", Fault.ErrorEnvelope("Guests are closed") with { Times = 1 });
-        Host.LoadScene(ShellScenes.Menu);
-        Assert.True(PumpUntil(() => PopUpNotification.Instance?.IsShow() == true), "the refused guest registration was not shown: "
-            + string.Join(" | ", Env.LogLines.TakeLast(15).Select(l => l.Text)) + string.Join(",", Endpoints()) + " inst=" + (PopUpNotification.Instance == null) + " objs=" + GameObject.FindObjectsOfType<PopUpNotification>(true).Count());
-        PopUpNotification.Instance!.Hide(false);
-        Host.StepSeconds(0.7f);
-        Assert.False(Users.IsLogin());
-        Server.Requests.Clear();
-    }
-
-    /// <summary>The menu with a signed-in guest, its account on the backend returned.</summary>
-    private LocalServer.Account OpenMenuAsGuest()
-    {
-        Host.LoadScene(ShellScenes.Menu);
-        Assert.True(PumpUntil(() => Users.IsLogin() && Users.userModel!.registrationType == 99 && Row.avatarUI!.IsActive),
-            "no guest: " + string.Join(" | ", Env.LogLines.TakeLast(15).Select(l => l.Text)));
-        Host.StepSeconds(0.7f);
-        Server.Requests.Clear();
-        return Server.State.Accounts.Single(a => a.RegistrationType == 99);
-    }
-
-    private void OpenMenuAsNamed(string name = "rider")
-    {
-        AddAccount(name);
-        SignIn(name);
-        Host.LoadScene(ShellScenes.Menu);
-        Host.StepSeconds(0.7f);
-        Server.Requests.Clear();
-    }
-
-    private void OpenLogin()
-    {
-        Row.btnLogin!.GameObject.SetActive(true);
-        Row.btnLogin.Press();
-        Host.StepSeconds(0.5f);
-        Assert.True(LoginForm.container.ActiveInHierarchy);
-    }
-
-    private void OpenRegister()
-    {
-        Manager.ShowWithRegister();
-        Host.StepSeconds(0.5f);
-        Assert.True(RegisterForm.container.ActiveInHierarchy);
-    }
-
-    private static void Fill(params (InputField? Field, string Text)[] values)
-    {
-        foreach (var (field, text) in values) field!.Text = text;
-    }
-
-    private void FillRegister(string u, string p, string r, string email = "", string code = "") =>
-        Fill((RegisterForm.username, u), (RegisterForm.password, p), (RegisterForm.prepassword, r), (RegisterForm.email, email), (RegisterForm.refCode, code));
-
-    /// <summary>Presses the form's submit button as the player does.</summary>
-    private static void Submit(AccountForm form) => form.btnSubmit!.Press();
-
-    private bool AccountScreensClosed() => !Manager.container!.ActiveSelf && !LoginForm.container.ActiveSelf && !RegisterForm.container.ActiveSelf;
-
     public static TheoryData<string, string, string> LoginValidation() => new()
     {
         { "", "x", "Username cannot be empty!" },
@@ -437,14 +356,6 @@ public sealed class AccountScreensTests : ShellTestBase
         PumpFrames();
         Assert.Empty(AccountEndpoints());
         Assert.True(Alert.IsShow());
-    }
-
-    private void Press(Key key)
-    {
-        Host.Input.SetKey(key, true);
-        Host.Step();
-        Host.Input.SetKey(key, false);
-        Host.Step();
     }
 
     [Theory]

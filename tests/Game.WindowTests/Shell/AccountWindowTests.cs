@@ -165,12 +165,18 @@ public sealed class AccountWindowTests : IDisposable
         Shot("account-menu-after-register-en-540x960");
         Assert.Equal(["auth/link-guest", "auth/login"], server.Requests.Entries.Select(e => e.Endpoint).Where(e => e is "auth/link-guest" or "auth/login" or "auth/register").ToList());
 
-        // Signed out, as the profile's log-out leaves the menu: the login button is back.
-        UserService.Instance.ClearUserData();
-        Row.CheckUILogin();
-        Row.btnLogin!.Transform.LocalScale = Vector3.One;
-        Frames(10);
-        mouse.Click(Centre(Row.btnLogin));
+        // The plate opens the profile; its log-out signs out and a new guest takes the plate.
+        mouse.Click(Centre(Row.avatarUI!.container!.GetComponent<RectTransform>()!));
+        Assert.True(Run(() => ProfileCtrl.Instance!.container.ActiveInHierarchy, 3));
+        Frames(30);
+        Assert.Equal("Hello, rider7", ProfileCtrl.Instance!.textUsername!.Text);
+        Shot("account-profile-typed-en-540x960");
+        mouse.Click(Centre(ProfileCtrl.Instance.labelLogout!));
+        Assert.True(Run(() => UserService.Instance.userModel?.registrationType == 99 && Row.avatarUI.IsActive, 10), "no new guest after the log-out");
+        Assert.True(Run(() => !LoadingCircle.Instance!.container!.ActiveSelf && server.Requests.For("users/bots").Count >= 3, 10));
+        Frames(30);
+        Assert.Single(server.Requests.For("auth/logout"));
+        mouse.Click(Centre(Row.avatarUI.container!.GetComponent<RectTransform>()!));
         Assert.True(Run(() => LoginForm.container.ActiveInHierarchy, 3));
         Frames(30);
         // The caret waits in the user name.
@@ -244,5 +250,67 @@ public sealed class AccountWindowTests : IDisposable
         PopUpWelcome.Instance!.Show(false);
         Frames(30);
         Shot("account-welcome-" + tag);
+    }
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void RecoveryProfileAndChangePasswordForms_Screenshots(string language, int height)
+    {
+        Core.Setting.SettingsManager.SetLanguage(language);
+        Resize(540, height);
+        var khmer = language == "KM";
+        var account = server.State.AddAccount("sokha", "S3cret-pass!", 0, "sokha@example.org");
+        account.FullName = khmer ? "សុខា ចាន់" : "Sokha Chan";
+        account.PhoneNumber = "012 345 678";
+        var done = false;
+        UserService.Instance.Login("sokha", "S3cret-pass!", new Core.Net.CallBack { onSuccess = _ => done = true, onFail = _ => done = true });
+        Assert.True(Run(() => done, 10));
+        OpenMenu();
+        var tag = $"{language.ToLowerInvariant()}-540x{height}";
+
+        AccountManagerCtrl.Instance!.ShowWithProfile();
+        Frames(40);
+        var profile = ProfileCtrl.Instance!;
+        Assert.Equal("Hello, sokha", profile.textUsername!.Text);
+        Shot("account-profile-" + tag);
+
+        profile.ShowChangePassword(true);
+        Frames(30);
+        var change = ChangePassWordCtrl.Instance!;
+        change.password!.Text = "S3cret-pass!";
+        change.newpassword!.Text = "Fresh-pass1";
+        change.prenewpassword!.Text = "Fresh-pass";
+        change.OnSubmit();
+        Frames(5);
+        Assert.Equal(change.message!.Text, Core.Language.LanguageManager.GetString(Core.Language.LanguageKey.CompareReNewPasswordError));
+        Shot("account-change-password-" + tag);
+        change.OnClose(false);
+        Frames(30);
+        profile.ShowTerminateAccount(true);
+        Frames(10);
+        Shot("account-delete-question-" + tag);
+        profile.ShowTerminateAccount(false);
+
+        AccountManagerCtrl.Instance.ShowLogin(true, "", "");
+        AccountManagerCtrl.Instance.ShowFogotPassword(true);
+        Frames(40);
+        var forgot = ForgotPasswordFromCtrl.Instance!;
+        forgot.username!.Text = "sokha";
+        forgot.email!.ActivateInputField();
+        forgot.email.Insert("sokha@example.org");
+        Frames(3);
+        Shot("account-forgot-" + tag);
+        forgot.email.DeactivateInputField();
+        forgot.OnSubmit();
+        Assert.True(Run(() => OptFromCtrl.Instance!.container.ActiveInHierarchy, 10));
+        Frames(40);
+        var otp = OptFromCtrl.Instance!;
+        Assert.Equal("sokha", otp.username!.Text);
+        otp.opt!.ActivateInputField();
+        otp.opt.Insert("482913");
+        otp.password!.Text = "Fresh-pass1";
+        otp.prepassword!.Text = "Fresh-pass1";
+        Frames(3);
+        Shot("account-otp-" + tag);
     }
 }

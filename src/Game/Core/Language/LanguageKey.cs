@@ -118,4 +118,5 @@ public enum LanguageKey
     BadAnswer = 111,
     TimedOut = 112,
     SavedDataUnreadable = 113,
+    Logout = 114,
 }

@@ -26,7 +26,8 @@ public static class AccountPrefab
     public static readonly Color LinkColor = new(0.95f, 0.82f, 0.22f);
     public static readonly Color SocialColor = new(0.23f, 0.35f, 0.6f);
 
-    public sealed record Parts(AccountManagerCtrl Manager, LoginFromCtrl Login, RegisterFromCtrl Register, PopUpWelcome Welcome);
+    public sealed record Parts(AccountManagerCtrl Manager, LoginFromCtrl Login, RegisterFromCtrl Register, PopUpWelcome Welcome,
+        ForgotPasswordFromCtrl Forgot, OptFromCtrl Otp, ProfileCtrl Profile, ChangePassWordCtrl ChangePassword);
 
     public static Parts Build(int sortOrder)
     {
@@ -41,6 +42,11 @@ public static class AccountPrefab
 
         var login = Login(screens.Transform, out var social);
         var register = Register(screens.Transform);
+        var forgot = Forgot(screens.Transform);
+        var otp = Otp(screens.Transform);
+        var profile = Profile(screens.Transform);
+        // Outside the account screens: closing them leaves this form as it is.
+        var change = ChangePassword(root);
         var welcome = Welcome(root);
 
         var manager = screens.GameObject.AddComponent<AccountManagerCtrl>();
@@ -49,7 +55,10 @@ public static class AccountPrefab
         manager.loginFromCtrl = login;
         manager.registerFromCtrl = register;
         manager.btnLoginWithFacebook = social;
-        return new Parts(manager, login, register, welcome);
+        manager.forgotPasswordFromCtrl = forgot;
+        manager.optFromCtrl = otp;
+        manager.profileCtrl = profile;
+        return new Parts(manager, login, register, welcome, forgot, otp, profile, change);
     }
 
     // ---- the login form ----
@@ -66,7 +75,6 @@ public static class AccountPrefab
         form.password = Field(box.Transform, -420, ContentType.Password, "Password", out form.placePassword);
         var forgot = Link(box.Transform, new Vector2(FieldWidth / 2 - 210, -525), new Vector2(420, 70), 42, TextAnchor.MiddleRight, "LinkForgot", out form.labelResetPassword);
         forgot.OnClick.AddListener(form.GoToFogotPassword);
-        forgot.GameObject.SetActive(false);
         form.message = Message(box.Transform, -615);
         form.btnSubmit = Submit(box.Transform, -745, out form.labelSubmit);
         form.btnSubmit.OnClick.AddListener(form.OnSubmit);
@@ -116,6 +124,158 @@ public static class AccountPrefab
         form.textTitleLabel = ShellUi.Text(box.Transform, GameInfo.Title.ToUpperInvariant(), 64, ShellArt.Cream, new Vector2(0.5f, 1f), new Vector2(0, 70), new Vector2(700, 100), true, "TitleLabel");
         form.tabOrder = [form.username, form.email, form.password, form.prepassword, form.refCode];
         return form;
+    }
+
+    // ---- password recovery ----
+
+    private static ForgotPasswordFromCtrl Forgot(Transform parent)
+    {
+        var (holder, box) = Form(parent, "ForgotPasswordForm", 960);
+        var form = holder.AddComponent<ForgotPasswordFromCtrl>();
+        Attach(form, box, holder);
+        form.title = Title(box.Transform);
+        CloseButton(box.Transform).OnClick.AddListener(() => form.OnClose(false));
+        form.username = Field(box.Transform, -270, ContentType.Standard, "Username", out form.placeUsername);
+        form.email = Field(box.Transform, -420, ContentType.EmailAddress, "Email", out form.placeEmail);
+        form.message = Message(box.Transform, -535);
+        form.btnSubmit = Submit(box.Transform, -665, out form.labelSubmit);
+        form.btnSubmit.OnClick.AddListener(form.OnSubmit);
+        var back = Link(box.Transform, new Vector2(0, -815), new Vector2(FieldWidth, 90), 46, TextAnchor.MiddleCenter, "LinkLogin", out form.labelLogin);
+        back.OnClick.AddListener(form.PlayButtonSound);
+        back.OnClick.AddListener(form.GoToLogin);
+        form.tabOrder = [form.username, form.email];
+        return form;
+    }
+
+    private static OptFromCtrl Otp(Transform parent)
+    {
+        var (holder, box) = Form(parent, "OtpForm", 1260);
+        var form = holder.AddComponent<OptFromCtrl>();
+        Attach(form, box, holder);
+        form.title = Title(box.Transform);
+        CloseButton(box.Transform).OnClick.AddListener(() => form.OnClose(false));
+        form.opt = Field(box.Transform, -260, ContentType.Pin, "OTP", out form.placeOtp);
+        form.opt.CharacterLimit = 12;
+        // The code is read off a console or a mail: shown, not masked.
+        form.opt.ContentType = ContentType.IntegerNumber;
+        form.username = Field(box.Transform, -410, ContentType.Standard, "Username", out form.placeUsername);
+        form.password = Field(box.Transform, -560, ContentType.Password, "Password", out form.placePassword);
+        form.prepassword = Field(box.Transform, -710, ContentType.Password, "Re-password", out form.placeConfirmPass);
+        form.message = Message(box.Transform, -825);
+        form.btnSubmit = Submit(box.Transform, -955, out form.labelSubmit);
+        form.btnSubmit.OnClick.AddListener(form.OnSubmit);
+        var back = Link(box.Transform, new Vector2(0, -1105), new Vector2(FieldWidth, 90), 46, TextAnchor.MiddleCenter, "LinkLogin", out form.labelLogin);
+        back.OnClick.AddListener(form.GoToLogin);
+        form.tabOrder = [form.opt, form.username, form.password, form.prepassword];
+        return form;
+    }
+
+    // ---- profile and change password ----
+
+    private static ProfileCtrl Profile(Transform parent)
+    {
+        var (holder, box) = Form(parent, "ProfileForm", 1560);
+        var form = holder.AddComponent<ProfileCtrl>();
+        Attach(form, box, holder);
+        form.title = Title(box.Transform);
+        CloseButton(box.Transform).OnClick.AddListener(() => form.OnClose(false));
+
+        var face = ShellUi.Picture(box.Transform, ShellArt.Disc(), new Vector2(0.5f, 1f), new Vector2(-340, -300), new Vector2(150, 150), ShellArt.Orange, "Avatar");
+        ShellUi.Picture(face.Transform, ShellArt.PersonIcon(), new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(90, 90), Color.White, "Person");
+        form.textUsername = Line(box.Transform, new Vector2(100, -245), 52, ShellArt.Cream, "Greeting");
+        form.textUsername.Bold = true;
+        form.textUsername.RichText = true;
+        form.username = Line(box.Transform, new Vector2(100, -310), 42, new Color(0.75f, 0.78f, 0.9f), "AccountName");
+        ShellUi.Picture(box.Transform, ShellArt.Disc(), new Vector2(0.5f, 1f), new Vector2(-218, -372), new Vector2(44, 44), new Color(0.4f, 0.85f, 1f), "Gem");
+        form.star = Line(box.Transform, new Vector2(165, -372), 44, new Color(0.55f, 0.9f, 1f), "Gems");
+        form.star.Bold = true;
+
+        // The info editor, and what was saved while it is closed.
+        var editor = UIFactory.CreateObject("ChangeInfo", box.Transform, new Vector2(BoxWidth, 600));
+        editor.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -450), new Vector2(BoxWidth, 600));
+        form.popUpChangeInfo = editor;
+        form.fullname = Field(editor.Transform, -80, ContentType.Standard, "Fullname", out form.placeFullname);
+        form.inputFieldEmail = Field(editor.Transform, -225, ContentType.EmailAddress, "Email", out form.placeEmail);
+        form.inputFieldPhoneNumber = Field(editor.Transform, -370, ContentType.Standard, "Phone number", out form.placePhoneNumber);
+        form.btnSubmit = ShellUi.PillButton(editor.Transform, "", ShellArt.Orange, new Vector2(0.5f, 1f), new Vector2(0, -510), new Vector2(440, 120), 48, "BtnSave");
+        form.btnSubmit.Colors = form.btnSubmit.Colors with { Disabled = new Color(0.55f, 0.55f, 0.58f, 1f) };
+        form.labelSave = form.btnSubmit.GameObject.GetComponentInChildren<Label>();
+        form.btnSubmit.OnClick.AddListener(form.OnSubmit);
+        form.btnSaveFullName = form.btnSubmit;
+
+        var info = UIFactory.CreateObject("InfoView", box.Transform, new Vector2(BoxWidth, 600));
+        info.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -450), new Vector2(BoxWidth, 600));
+        form.infoView = info.GameObject;
+        form.textFullNameProfileInfo = Line(info.Transform, new Vector2(-40, -90), 50, ShellArt.Cream, "FullName");
+        form.textEmailProfileInfo = Line(info.Transform, new Vector2(-40, -170), 42, new Color(0.75f, 0.78f, 0.9f), "Email");
+        var edit = ShellUi.PillButton(info.Transform, "\u270E", ShellArt.Orange, new Vector2(0.5f, 1f), new Vector2(380, -130), new Vector2(110, 110), 52, "BtnEditInfo");
+        edit.OnClick.AddListener(form.PlayButtonSound);
+        edit.OnClick.AddListener(form.ShowChangeInfo);
+        info.GameObject.SetActive(false);
+
+        form.message = Message(box.Transform, -1090);
+        form.btnChanagePass = ShellUi.PillButton(box.Transform, "", MenuPrefab.LoginColor, new Vector2(0.5f, 1f), new Vector2(0, -1210), new Vector2(620, 116), 46, "BtnChangePassword");
+        form.labelChangePassword = form.btnChanagePass.GameObject.GetComponentInChildren<Label>();
+        form.btnChanagePass.OnClick.AddListener(form.PlayButtonSound);
+        form.btnChanagePass.OnClick.AddListener(() => form.ShowChangePassword(true));
+        var logout = ShellUi.PillButton(box.Transform, "", new Color(0.45f, 0.48f, 0.58f), new Vector2(0.5f, 1f), new Vector2(0, -1345), new Vector2(620, 116), 46, "BtnLogout");
+        form.labelLogout = logout.GameObject.GetComponentInChildren<Label>();
+        logout.OnClick.AddListener(form.OnLogout);
+        var delete = Link(box.Transform, new Vector2(0, -1470), new Vector2(620, 80), 42, TextAnchor.MiddleCenter, "LinkDeleteAccount", out form.labelDeleteAccount);
+        form.labelDeleteAccount!.Color = new Color(1f, 0.5f, 0.45f);
+        delete.OnClick.AddListener(() => form.ShowTerminateAccount(true));
+
+        // The deletion question, over the whole profile.
+        var ask = UIFactory.CreateImage(box.Transform, new Vector2(BoxWidth, 1560), new Color(0.03f, 0.04f, 0.1f, 0.94f), ShellArt.SpriteOf(PanelTexture(new Vector2(BoxWidth, 1560))), "TerminateAccount");
+        ask.RectTransform.Stretch();
+        ask.RaycastTarget = true;
+        form.popUpTerminateAccount = ask.RectTransform;
+        form.textTerminateQuestion = UIFactory.CreateLabel(ask.Transform, "", 52, ShellArt.Cream, TextAnchor.MiddleCenter, new Vector2(800, 240), "Question");
+        form.textTerminateQuestion.WordWrap = true;
+        form.textTerminateQuestion.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(800, 240));
+        var yes = ShellUi.PillButton(ask.Transform, LanguageManager.GetString(LanguageKey.DeleteAccount), ShellArt.Red, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(560, 124), 46, "BtnConfirmDelete");
+        yes.OnClick.AddListener(form.PlayButtonSound);
+        yes.OnClick.AddListener(form.OnTerminal);
+        var no = ShellUi.PillButton(ask.Transform, LanguageManager.GetString(LanguageKey.Cancel), new Color(0.45f, 0.48f, 0.58f), new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(560, 124), 46, "BtnCancelDelete");
+        no.OnClick.AddListener(() => form.ShowTerminateAccount(false));
+        ask.GameObject.SetActive(false);
+
+        form.tabOrder = [form.fullname, form.inputFieldEmail, form.inputFieldPhoneNumber];
+        return form;
+    }
+
+    private static ChangePassWordCtrl ChangePassword(Transform root)
+    {
+        var holderRt = UIFactory.CreateObject("ChangePasswordForm", root);
+        holderRt.Stretch();
+        var over = UIFactory.CreatePanel(holderRt.Transform, new Color(0, 0, 0, 0.6f), "Over");
+        over.RaycastTarget = true;
+        var (inner, box) = Form(holderRt.Transform, "Form", 1000);
+        var form = holderRt.GameObject.AddComponent<ChangePassWordCtrl>();
+        Attach(form, box, inner);
+        form.over = over.GameObject;
+        form.title = Title(box.Transform);
+        CloseButton(box.Transform).OnClick.AddListener(() => form.OnClose(false));
+        form.password = Field(box.Transform, -270, ContentType.Password, "Current Password", out form.placePassword);
+        form.newpassword = Field(box.Transform, -420, ContentType.Password, "New password", out form.placeNewPassword);
+        form.prenewpassword = Field(box.Transform, -570, ContentType.Password, "Re-new password", out form.placeReNewPassword);
+        form.message = Message(box.Transform, -685);
+        form.btnSubmit = Submit(box.Transform, -815, out form.labelSubmit);
+        form.btnSubmit.OnClick.AddListener(form.OnSubmit);
+        form.btnChanagePass = form.btnSubmit;
+        form.tabOrder = [form.password, form.newpassword, form.prenewpassword];
+        return form;
+    }
+
+    /// <summary>A left-aligned line of the profile, centred at <paramref name="position"/> below the top.</summary>
+    private static Label Line(Transform parent, Vector2 position, float size, Color color, string name)
+    {
+        var label = UIFactory.CreateLabel(parent, "", size, color, TextAnchor.MiddleLeft, new Vector2(680, size * 1.5f), name);
+        label.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), position, new Vector2(680, size * 1.5f));
+        label.BestFit = true;
+        label.MinSize = 26;
+        label.RichText = false;
+        return label;
     }
 
     // ---- the welcome dialog ----

@@ -114,6 +114,7 @@ public static class LangEN
         [LanguageKey.Miss] = "Miss",
         [LanguageKey.Select] = "Select",
         [LanguageKey.NotFound] = "not found",
+        [LanguageKey.Logout] = "Log out",
         [LanguageKey.NoConnection] = "Cannot reach the server. Please check your connection and try again.",
         [LanguageKey.ServerError] = "The server is having trouble. Please try again later.",
         [LanguageKey.BadAnswer] = "The server's answer could not be read. Please try again.",

@@ -117,6 +117,7 @@ public static class LangKM
         [LanguageKey.Miss] = "ខកខាន",
         [LanguageKey.Select] = "ជ្រើសរើស",
         [LanguageKey.NotFound] = "រកមិនឃើញ",
+        [LanguageKey.Logout] = "ចាកចេញ",
         [LanguageKey.NoConnection] = "មិនអាចភ្ជាប់ទៅម៉ាស៊ីនមេបានទេ។ សូមពិនិត្យការតភ្ជាប់ ហើយព្យាយាមម្ដងទៀត។",
         [LanguageKey.ServerError] = "ម៉ាស៊ីនមេកំពុងមានបញ្ហា។ សូមព្យាយាមម្ដងទៀតនៅពេលក្រោយ។",
         [LanguageKey.BadAnswer] = "មិនអាចអានចម្លើយរបស់ម៉ាស៊ីនមេបានទេ។ សូមព្យាយាមម្ដងទៀត។",

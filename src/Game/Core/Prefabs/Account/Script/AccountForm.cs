@@ -80,10 +80,16 @@ public abstract class AccountForm : Form
     {
         if (!_isActive || container == null || !container.ActiveInHierarchy) return;
         // A dialog over the form takes the keys.
-        if (AlertConfirmCtrl.Instance?.IsShow() == true || PopUpNotification.Instance?.IsShow() == true) return;
+        if (AlertConfirmCtrl.Instance?.IsShow() == true || PopUpNotification.Instance?.IsShow() == true || !TakesKeys) return;
         if (Input.GetKeyDown(Key.Tab)) MoveFocus(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? -1 : 1);
-        if (Input.GetKeyDown(Key.Enter) && !requestRunning) OnSubmit();
+        if (Input.GetKeyDown(Key.Enter) && !requestRunning && SubmitsOnEnter) OnSubmit();
     }
+
+    /// <summary>Whether Enter submits now; a form with panels over it says no while they show.</summary>
+    protected virtual bool SubmitsOnEnter => true;
+
+    /// <summary>Whether the form takes the keys now; a form under another one says no.</summary>
+    protected virtual bool TakesKeys => true;
 
     private void MoveFocus(int step)
     {

@@ -41,6 +41,7 @@ public partial class AccountManagerCtrl : Component
     {
         if (instance.Live == null) instance.Set(this);
         loading ??= LoadingCircle.Instance;
+        FacebookManager.Screens = this;
         Hide(false);
     }
 
@@ -49,6 +50,7 @@ public partial class AccountManagerCtrl : Component
     public override void OnDestroy()
     {
         if (instance.Value == this) instance.Set(null);
+        if (ReferenceEquals(FacebookManager.Screens, this)) FacebookManager.Screens = null;
     }
 
     /// <summary>Writes the signed-in user's gems and stars into the balance labels.</summary>
