@@ -30,10 +30,10 @@ public sealed class LanguageTests : IDisposable
     public void TablesCoverTheirKeys()
     {
         var all = Enum.GetValues<LanguageKey>();
-        Assert.Equal(114, all.Length);
-        Assert.Equal(Enumerable.Range(0, 114), all.Select(k => (int)k));
-        Assert.Equal(114, LanguageManager.EN.Count);
-        Assert.Equal(114, LanguageManager.KM.Count);
+        Assert.Equal(115, all.Length);
+        Assert.Equal(Enumerable.Range(0, 115), all.Select(k => (int)k));
+        Assert.Equal(115, LanguageManager.EN.Count);
+        Assert.Equal(115, LanguageManager.KM.Count);
         // Vietnamese: keys 0 to 63, and the failure texts with the saved-data notice.
         Assert.Equal(Enumerable.Range(0, 64).Concat(Enumerable.Range(109, 5)), LanguageManager.VI.Keys.Select(k => (int)k).Order());
         Assert.All(LanguageManager.EN.Values, s => Assert.False(string.IsNullOrWhiteSpace(s)));
