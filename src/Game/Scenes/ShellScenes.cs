@@ -43,7 +43,9 @@ public static class ShellScenes
         race.Camera.Transform.SetParent(view.Transform, true);
         if (race.Maps.GetComponent<RaceAtmosphere>()?.sun is { } sun) sun.Transform.SetParent(view.Transform, true);
         var showRoom = ShowroomPrefab.Build(race.Race.carList, view);
-        return StorePrefab.Build(showRoom, [menu.Home, menu.Buttons.GameObject]);
+        var store = StorePrefab.Build(showRoom, [menu.Home, menu.Buttons.GameObject]);
+        GachaPrefab.Build(race.Race.carList).Closed += PopUpStoreController.RefreshIfPending;
+        return store;
     }
 
     /// <summary>

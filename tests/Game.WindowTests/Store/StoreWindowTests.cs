@@ -73,6 +73,12 @@ public sealed class StoreWindowTests : IDisposable
         SceneManager.LoadSceneNow(ShellScenes.Loading);
         Assert.True(Run(() => SceneManager.ActiveScene?.Name == ShellScenes.Menu && UIMenuCtrl.Instance != null, 20), "the menu did not open");
         Frames(50);
+        // The run's app-open advert covers the menu first: close it as a player would.
+        if (Run(() => GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>() != null, 2))
+        {
+            GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>()!.Close();
+            Frames(10);
+        }
     }
 
     private bool Run(Func<bool> until, double seconds = 20)
@@ -182,6 +188,54 @@ public sealed class StoreWindowTests : IDisposable
         Store.ShowShopItem();
         Frames(20);
         Shot("store-boosters-540x1170");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(540, 1170)]
+    public void DealsTab_TenCardsRevealOneAfterAnother(int width, int height)
+    {
+        StartAtMenu(width, height);
+        OpenStore();
+        Store.TabButton(StoreTab.Deals)!.GetComponent<Button>()!.Press();
+        Frames(20);
+        Assert.Equal(StoreTab.Deals, Store.CurrentTab);
+        Assert.Equal("<sprite=2> 900", Store.storeDealItemGachaX10!.textPrice!.Text);
+        Assert.Equal(PopUpStoreController.WatchAdText, Store.storeDealWatchAds!.textPrice!.Text);
+        Shot($"store-deals-{width}x{height}");
+
+        Store.storeDealItemGachaX10!.button!.Press();
+        var dialog = GachaController.Instance!;
+        Assert.True(Run(() => dialog.IsShow(), 10), "no cards");
+        Assert.Equal(10, dialog.gachaCardList.Count);
+        // Mid-reveal: the first cards face up, one turning, the rest face down.
+        Frames(62);
+        Assert.Contains(dialog.gachaCardList, c => c.IsRevealed);
+        Assert.Contains(dialog.gachaCardList, c => !c.IsRevealed);
+        Shot($"gacha-reveal-{width}x{height}");
+        Assert.True(Run(() => dialog.btnClose!.ActiveSelf && dialog.btnClose.Transform.LocalScale.X >= 1f, 40), "no close control");
+        Frames(10);
+        Shot($"gacha-all-{width}x{height}");
+        // The balance label shows what the refresh brought: the price taken, the gems won added.
+        var won = dialog.gachaCardList.Where(c => c.GachaType == GachaType.Coin).Sum(c => c.Coin);
+        Assert.Equal((1000 - 900 + won).ToString(System.Globalization.CultureInfo.InvariantCulture), Store.textCoin!.Text);
+        dialog.btnClose!.GetComponent<Button>()!.Press();
+        Frames(5);
+        Assert.False(dialog.IsShow());
+        Assert.Empty(dialog.gachaCardList);
+        if (height != 960) return;
+
+        // The advert deal: a whole advert, the reward message, then the cool-down on the button.
+        Store.storeDealWatchAds!.button!.Press();
+        Assert.True(Run(() => GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>() != null, 5), "no advert");
+        Assert.True(Run(() => Game.PopUpNotification.Instance?.IsShow() == true, 40), "no reward message");
+        Frames(5);
+        Assert.Equal(PopUpStoreController.RewardText, Game.PopUpNotification.Instance!.textContent!.Text);
+        Shot("store-reward-540x960");
+        Game.PopUpNotification.Instance.Hide(false);
+        Frames(5);
+        Assert.Equal("120", Store.storeDealWatchAds.textPrice!.Text);
+        Shot("store-deals-cooldown-540x960");
     }
 
     private int JsonLookupPrice(int item) =>

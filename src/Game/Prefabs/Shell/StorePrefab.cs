@@ -90,8 +90,13 @@ public static class StorePrefab
         var dealsPanel = ListPanel(panel.Transform, "Deals", listTop, out var dealContent);
         store.shopDealsContainer = dealsPanel.GetComponent<RectTransform>();
         store.contentDealItem = dealContent;
-        // The deals tab stays out of the store until its rows exist.
-        store.navigateStoreButtons[2].GameObject.SetActive(false);
+        store.storeDealItemGachaX1 = DealRow(dealContent.Transform, "DealGachaX1", "LUCKY CARD", "One card: gems, boosters or a car",
+            ShellArt.CardBack(), 1, store.OnGachaX1);
+        store.storeDealItemGachaX10 = DealRow(dealContent.Transform, "DealGachaX10", "LUCKY PACK", "Ten cards at once",
+            ShellArt.CardBack(), 10, store.OnGachaX10);
+        store.storeDealWatchAds = DealRow(dealContent.Transform, "DealWatchAds", "FREE GEMS", "+1000 <sprite=1> for one advert",
+            ShellArt.GemIcon(), 0, store.OnWatchAdsToGetDiamond);
+        store.rewardSprites = ShellArt.StoreIcons();
 
         carPanel.SetActive(false);
         boosterPanel.SetActive(false);
@@ -259,6 +264,40 @@ public static class StorePrefab
         label.BestFit = true;
         label.MinSize = 22;
         return button.RectTransform;
+    }
+
+    public const float DealRowHeight = 220f;
+
+    /// <summary>A deal: its picture, title, line of text and the button that runs it.</summary>
+    private static StoreDealItem DealRow(Transform content, string name, string title, string line, Engine.Rendering.Texture2D picture, int cards, Action run)
+    {
+        var rt = UIFactory.CreateObject(name, content, new Vector2(PanelWidth - 60, DealRowHeight));
+        var bg = rt.GameObject.AddComponent<Image>();
+        bg.Color = RowColor;
+        bg.Sprite = ShellArt.SpriteOf(ShellArt.ButtonFace());
+        var deal = rt.GameObject.AddComponent<StoreDealItem>();
+
+        if (cards > 1)
+        {
+            // A fanned little stack for the pack.
+            for (var k = 2; k >= 0; k--)
+            {
+                var pic = ShellUi.Picture(rt.Transform, picture, new Vector2(0f, 0.5f), new Vector2(100 + k * 14, 4 - k * 4), new Vector2(104, 144), null, "Card" + k);
+                pic.Transform.LocalRotation = Mathx.Euler(0, 0, -8 + k * 8);
+            }
+        }
+        else ShellUi.Picture(rt.Transform, picture, new Vector2(0f, 0.5f), new Vector2(110, 0), cards == 1 ? new Vector2(104, 144) : new Vector2(120, 120), null, "Picture");
+        Left(rt.Transform, title, 46, ShellArt.Cream, new Vector2(210, 36), new Vector2(430, 64), true, "Title");
+        var text = Left(rt.Transform, line, 32, CaptionColor, new Vector2(210, -30), new Vector2(430, 50), false, "Line");
+        text.SpriteSheet = ShellArt.StoreIcons();
+
+        var buy = Control(rt.Transform, "BtnDeal", cards > 0 ? BuyColor : EquipColor, "", out var price);
+        price.SpriteSheet = ShellArt.StoreIcons();
+        deal.textPrice = price;
+        deal.button = buy.GetComponent<Button>();
+        deal.button!.OnClick.AddListener(deal.OnSubmit);
+        deal.submit.AddListener(run);
+        return deal;
     }
 
     /// <summary>The ten booster rows, each booster's single item followed by its pack of three.</summary>
