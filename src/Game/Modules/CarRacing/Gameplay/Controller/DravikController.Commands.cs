@@ -204,15 +204,7 @@ public partial class DravikController
         return list;
     }
 
-    private static int BoosterIdOf(string? name) => name switch
-    {
-        "turbo_boost" => 0,
-        "mud_splash" => 1,
-        "freeze_time" => 2,
-        "energy_shield" => 3,
-        "rocket" => 4,
-        _ => 0,
-    };
+    private static int BoosterIdOf(string? name) => GachaCard.BoosterOfName(name);
 
     public void UserClaimReward(int rewardId) => DravikService.instance.ClaimReward(rewardId, new CallBack
     {

@@ -47,15 +47,7 @@ public class ShowRoomController : Component
     /// <summary>Opened and closed around a showing: for the scene's atmosphere (light, ambient).</summary>
     public event Action<bool>? OpenChanged;
 
-    public override void Awake()
-    {
-        if (Instance != null && instance != this)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-    }
+    public override void Awake() => RaceSingleton.Claim(ref instance, this);
 
     public override void OnDestroy()
     {
