@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using LocalServer.Store;
 
@@ -49,7 +48,7 @@ public static class Standalone
             {
                 url = server.Start(o.Urls);
             }
-            catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+            catch (Exception e)
             {
                 Console.Error.WriteLine($"{GameServer.Name}: cannot listen on {o.Urls}: {e.Message}");
                 return 1;
@@ -89,16 +88,22 @@ public static class Standalone
         thread.Start();
     }
 
+    /// <summary>True while the process exists and has not ended (a zombie has ended).</summary>
     private static bool Alive(int pid)
     {
         try
         {
-            using var p = Process.GetProcessById(pid);
-            return !p.HasExited;
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            var state = stat[(stat.LastIndexOf(')') + 2)..].TrimStart();
+            return state.Length > 0 && state[0] is not ('Z' or 'X');
         }
-        catch (ArgumentException)
+        catch (IOException)
         {
             return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
         }
     }
 

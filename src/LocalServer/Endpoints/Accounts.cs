@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using LocalServer.Store;
 
 namespace LocalServer.Endpoints;
 
@@ -67,7 +68,8 @@ public static class Accounts
             var password = Json.Text(b["password"]) ?? "";
             if (a == null || !s.CheckOtp(a, Json.Text(b["otp"]))) return Envelope.ErrorResult(400, "Invalid OTP");
             if (password.Length == 0) return Envelope.ErrorResult(400, "Password is required");
-            s.Db.Write(() => { a.SetPassword(password); s.SetOtp(a, null); });
+            var hash = Secrets.HashPassword(password);
+            s.Db.Write(() => { a.SetPasswordHash(hash); s.SetOtp(a, null); });
             return Envelope.OkResult(null, "Password updated");
         });
 
@@ -117,12 +119,13 @@ public static class Accounts
             var username = Json.Text(b["username"]) ?? "";
             var password = Json.Text(b["password"]) ?? "";
             if (username.Length == 0 || password.Length == 0) return Envelope.ErrorResult(400, "Username and password are required");
+            var hash = Secrets.HashPassword(password);
             return s.Transaction(() =>
             {
                 if (a.RegistrationType != 99) throw BackendState.Refuse(400, "Only a guest account can be linked");
                 if (s.UsernameTaken(username)) throw BackendState.Refuse(409, "Username already exists");
                 a.Username = username;
-                a.SetPassword(password);
+                a.SetPasswordHash(hash);
                 a.Email = Json.Text(b["email"]) ?? "";
                 a.RefCode = Json.Text(b["refCode"]) ?? "";
                 a.FullName = username;

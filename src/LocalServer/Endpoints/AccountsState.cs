@@ -71,8 +71,10 @@ public sealed class Account
         "SELECT token FROM push_tokens WHERE account_id = $id ORDER BY rowid;", r => r.GetString(0), ("$id", Id));
 
     /// <summary>Sets a new password (only its salted hash is kept); "" leaves the account without one.</summary>
-    public void SetPassword(string password) =>
-        Set("password_hash", password.Length == 0 ? null : Secrets.HashPassword(password));
+    public void SetPassword(string password) => SetPasswordHash(password.Length == 0 ? null : Secrets.HashPassword(password));
+
+    /// <summary>Stores a hash made by <see cref="Secrets.HashPassword"/> (made before a transaction, so the slow part holds no lock).</summary>
+    internal void SetPasswordHash(string? hash) => Set("password_hash", hash);
 
     public bool CheckPassword(string password) => Secrets.VerifyPassword(password, state.Db.Scalar<string>(
         "SELECT password_hash FROM accounts WHERE id = $id;", ("$id", Id)));
