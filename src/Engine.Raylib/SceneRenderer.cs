@@ -325,7 +325,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var k = 0;
             if (withHead) { stripPoints[k] = t.Transform.Position; stripT[k++] = 0; }
             for (var i = n - 1; i >= 0; i--) { stripPoints[k] = t.GetPosition(i); stripT[k++] = t.GetAge01(i); }
-            DrawStrip(cam, total, t.Alignment, t.Transform.Forward, t.Material, false, t, null);
+            DrawStrip(cam, total, t.Alignment, t.Transform.Forward, t.Material, false, t, null, StripStyle.Default);
         }
     }
 
@@ -336,11 +336,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var l = lines[j];
             if (!l.IsActiveAndEnabled || !cam.Draws(l.GameObject) || l.PositionCount < 2) continue;
+            var visible = l.VisibleFraction;
+            var alpha = l.AlphaFactor;
+            if (visible <= 0 || alpha <= 0) continue;
             var n = l.PositionCount;
-            EnsureStrip(n);
-            for (var i = 0; i < n; i++) { stripPoints[i] = l.GetWorldPosition(i); stripT[i] = n == 1 ? 0 : (float)i / (n - 1); }
-            DrawStrip(cam, n, l.Alignment, l.Transform.Forward, l.Material, l.Loop, null, l);
+            EnsureStrip(n + 1);
+            // The drawn part ends at the visible fraction of the line's parameter, cut inside a segment.
+            var k = 0;
+            for (var i = 0; i < n; i++)
+            {
+                var t = (float)i / (n - 1);
+                var p = l.GetWorldPosition(i);
+                if (t <= visible || l.Loop) { stripPoints[k] = p; stripT[k++] = t; continue; }
+                var tPrev = stripT[k - 1];
+                var f = (visible - tPrev) / (t - tPrev);
+                if (f > 1e-4f) { stripPoints[k] = Vector3.Lerp(stripPoints[k - 1], p, f); stripT[k++] = visible; }
+                break;
+            }
+            if (k < 2) continue;
+            var style = new StripStyle(l.UsesTexture, alpha, l.TextureMode == LineTextureMode.Tile ? MathF.Max(1e-3f, l.TileLength) : 0f, l.RoundCaps);
+            DrawStrip(cam, k, l.Alignment, l.Transform.Forward, l.Material, l.Loop, null, l, style);
         }
+    }
+
+    /// <summary>How a line's strip is textured and closed.</summary>
+    private readonly record struct StripStyle(bool UseTexture, float Alpha, float TileLength, bool RoundCaps)
+    {
+        public static readonly StripStyle Default = new(true, 1f, 0f, false);
     }
 
     private void EnsureStrip(int n)
@@ -351,19 +373,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         stripT = new float[size];
     }
 
-    private void DrawStrip(Camera cam, int n, LineAlignment align, Vector3 facing, Rendering.Material? mat, bool loop, TrailRenderer? trail, LineRenderer? line)
+    private void DrawStrip(Camera cam, int n, LineAlignment align, Vector3 facing, Rendering.Material? mat, bool loop, TrailRenderer? trail, LineRenderer? line, StripStyle style)
     {
-        var tex = cache.Get(mat?.MainTexture);
-        var tint = mat?.Color ?? Color.White;
+        var tex = cache.Get(style.UseTexture ? mat?.MainTexture : null);
+        var tint = (mat?.Color ?? Color.White) * new Color(1, 1, 1, style.Alpha);
         var additive = mat?.Blend == BlendMode.Additive;
         if (additive) Rl.BeginBlendMode(R.BlendMode.Additive);
         var camPos = cam.Transform.Position;
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(R.DrawMode.Quads);
         var segments = loop ? n : n - 1;
-        Vector3 prevL = default, prevR = default;
+        Vector3 prevL = default, prevR = default, prevP = default;
         Color prevC = default;
-        float prevT = 0;
+        float prevV = 0, distance = 0;
         for (var i = 0; i <= segments; i++)
         {
             var idx = i % n;
@@ -380,18 +402,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var l = p - side * half;
             var r = p + side * half;
             var c = (trail?.ColorAt(t) ?? line!.ColorAt(t)) * tint;
+            if (i > 0) distance += Vector3.Distance(prevP, p);
+            var v = style.TileLength > 0 ? distance / style.TileLength : t;
             if (i > 0)
             {
-                Colour(prevC); Vert(prevL, 0, prevT);
-                Colour(c); Vert(l, 0, t);
-                Colour(c); Vert(r, 1, t);
-                Colour(prevC); Vert(prevR, 1, prevT);
+                Colour(prevC); Vert(prevL, 0, prevV);
+                Colour(c); Vert(l, 0, v);
+                Colour(c); Vert(r, 1, v);
+                Colour(prevC); Vert(prevR, 1, prevV);
             }
-            prevL = l; prevR = r; prevC = c; prevT = t;
+            prevL = l; prevR = r; prevC = c; prevV = v; prevP = p;
         }
         Rlgl.End();
+        if (style.RoundCaps && !loop && n >= 2 && line != null)
+        {
+            Cap(cam, align, facing, stripPoints[0], stripPoints[0] - stripPoints[1], line.WidthAt(stripT[0]) * 0.5f, line.ColorAt(stripT[0]) * tint, 0);
+            Cap(cam, align, facing, stripPoints[n - 1], stripPoints[n - 1] - stripPoints[n - 2], line.WidthAt(stripT[n - 1]) * 0.5f, line.ColorAt(stripT[n - 1]) * tint, prevV);
+        }
         Rlgl.SetTexture(0);
         if (additive) Rl.EndBlendMode();
+    }
+
+    /// <summary>A half disc closing a line end, bulging along <paramref name="outward"/>.</summary>
+    private static void Cap(Camera cam, LineAlignment align, Vector3 facing, Vector3 p, Vector3 outward, float half, Color c, float v)
+    {
+        if (half <= 0 || outward.LengthSquared() < 1e-12f) return;
+        var dir = Vector3.Normalize(outward);
+        var normal = align == LineAlignment.View ? cam.Transform.Position - p : facing;
+        var side = Vector3.Cross(dir, normal);
+        if (side.LengthSquared() < 1e-12f) return;
+        side = Vector3.Normalize(side);
+        const int steps = 10;
+        Rlgl.Begin(R.DrawMode.Triangles);
+        Colour(c);
+        for (var s = 0; s < steps; s++)
+        {
+            var a0 = MathF.PI * s / steps;
+            var a1 = MathF.PI * (s + 1) / steps;
+            var p0 = p + (side * MathF.Cos(a0) + dir * MathF.Sin(a0)) * half;
+            var p1 = p + (side * MathF.Cos(a1) + dir * MathF.Sin(a1)) * half;
+            Vert(p, 0.5f, v);
+            Vert(p1, 0.5f + 0.5f * MathF.Cos(a1), v);
+            Vert(p0, 0.5f + 0.5f * MathF.Cos(a0), v);
+        }
+        Rlgl.End();
     }
 
     private Texture2D SoftDot()

@@ -137,6 +137,8 @@ public sealed class Animator : Component
             var after = Normalized(ls.Time, duration);
             var loop = ls.State.Clip?.Loop ?? false;
             Pose(ls);
+            if (ls.State.Clip is { Events.Count: > 0 } clip && after > before) FireEvents(clip, before, after, loop);
+            if (!IsAlive) return;
             if (dt * Speed != 0 || duration <= 0)
             {
                 if (loop ? MathF.Floor(after) > MathF.Floor(before) : before < 1f && after >= 1f) EndEvent(ls, i);
@@ -146,6 +148,21 @@ public sealed class Animator : Component
             TryTransition(ls);
             if (ls.State != current) Pose(ls);
         }
+    }
+
+    private void FireEvents(AnimationClip clip, float before, float after, bool loop)
+    {
+        var first = loop ? MathF.Floor(before) : 0f;
+        var last = loop ? MathF.Floor(after) : 0f;
+        for (var cycle = first; cycle <= last; cycle++)
+            for (var i = 0; i < clip.Events.Count; i++)
+            {
+                var (time, call) = clip.Events[i];
+                var at = cycle + time;
+                if (at <= before || at > after) continue;
+                try { call(); } catch (Exception e) { Log.Error($"Animator event of clip '{clip.Name}': {e}"); }
+                if (!IsAlive) return;
+            }
     }
 
     private static float Normalized(float time, float duration) => duration > 0 ? time / duration : (time > 0 ? 1f : 0f);

@@ -34,6 +34,15 @@ public sealed class AnimationClip
     public bool Loop { get; set; }
     public Action<float>? Pose { get; set; }
     public Action<float, float>? PoseWeighted { get; set; }
+    /// <summary>Calls made when playback passes a normalised time (0 excluded, 1 included), in the order added.</summary>
+    public List<(float Time, Action Call)> Events { get; } = new();
+
+    /// <summary>Adds a call at normalised time <paramref name="normalizedTime"/> of each play.</summary>
+    public AnimationClip AddEvent(float normalizedTime, Action call)
+    {
+        Events.Add((normalizedTime, call));
+        return this;
+    }
 
     internal void Sample(float normalizedTime, float weight)
     {

@@ -2,9 +2,26 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-/// <summary>A strip through a list of points, with a width curve and colours along its length.</summary>
+public enum LineTextureMode
+{
+    /// <summary>The texture runs once from the first point to the last.</summary>
+    Stretch,
+    /// <summary>The texture repeats every <see cref="LineRenderer.TileLength"/> world units along the line.</summary>
+    Tile,
+}
+
+/// <summary>
+/// A strip through a list of points, with a width curve and colours along its length.
+/// Its material may hold three named values that the window host honours: "_FillValue" (the line
+/// is drawn from its start up to 1 - fill of its length: 1 draws nothing, 0 all), "_AlphaValue"
+/// (multiplies the opacity) and "_ShowPattern" (0 draws the plain colour without the texture).
+/// </summary>
 public sealed class LineRenderer : Component
 {
+    public const string FillValue = "_FillValue";
+    public const string AlphaValue = "_AlphaValue";
+    public const string ShowPattern = "_ShowPattern";
+
     private Vector3[] positions = Array.Empty<Vector3>();
 
     public bool UseWorldSpace { get; set; } = true;
@@ -17,6 +34,18 @@ public sealed class LineRenderer : Component
     public Gradient? ColorGradient { get; set; }
     public LineAlignment Alignment { get; set; } = LineAlignment.View;
     public Material? Material { get; set; }
+    public LineTextureMode TextureMode { get; set; } = LineTextureMode.Stretch;
+    /// <summary>World length of one repeat of the texture in <see cref="LineTextureMode.Tile"/> mode.</summary>
+    public float TileLength { get; set; } = 1f;
+    /// <summary>Half discs close both ends of the line.</summary>
+    public bool RoundCaps { get; set; }
+
+    /// <summary>The part of the line's length drawn, from its start (the material's "_FillValue").</summary>
+    public float VisibleFraction => Material != null && Material.HasProperty(FillValue) ? Mathx.Clamp01(1f - Material.GetFloat(FillValue)) : 1f;
+    /// <summary>Opacity factor of the material's "_AlphaValue" (1 when absent).</summary>
+    public float AlphaFactor => Material != null && Material.HasProperty(AlphaValue) ? Mathx.Clamp01(Material.GetFloat(AlphaValue)) : 1f;
+    /// <summary>False when the material's "_ShowPattern" is 0: the texture is left out.</summary>
+    public bool UsesTexture => Material == null || !Material.HasProperty(ShowPattern) || Material.GetFloat(ShowPattern) != 0f;
 
     public int PositionCount
     {

@@ -17,6 +17,7 @@ public static class ShellScenes
         SceneManager.Register(Loading, () => LoadingPrefab.Build());
         SceneManager.Register(Menu, () => BuildMenu());
         RaceSceneBuilder.Register();
+        TracingScene.Register();
     }
 
     /// <summary>What a menu build made.</summary>

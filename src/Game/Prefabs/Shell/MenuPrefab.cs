@@ -92,7 +92,7 @@ public static class MenuPrefab
         var btnGarage = MetaButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.95f, 0.35f, 0.3f), left: true, slot: 1, "BtnGarage", shown: false);
         var btnMissions = MetaButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.98f, 0.75f, 0.2f), left: true, slot: 2, "BtnMissions", shown: false);
         var btnSongs = MetaButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.85f, 0.3f, 0.75f), left: false, slot: 1, "BtnSongs", shown: false);
-        var btnTracing = MetaButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.3f, 0.8f, 0.45f), left: false, slot: 2, "BtnTracing", shown: false);
+        var btnTracing = MetaButton(buttonsGo.Transform, ShellArt.TracingIcon(), new Color(0.3f, 0.8f, 0.45f), left: false, slot: 2, "BtnTracing", shown: true);
 
         var row = buttonsGo.GameObject.AddComponent<UIButtonCtrl>();
         row.btnLogin = btnLogin;

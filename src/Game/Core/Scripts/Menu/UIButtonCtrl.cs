@@ -140,6 +140,8 @@ public class UIButtonCtrl : Component
     {
         if (isLockBtn) return;
         PlayButtonSound();
+        isLockBtn = true;
+        Engine.SceneManager.LoadScene(Game.Scenes.TracingScene.Name);
     }
 
     public void OnBtnPlay()
