@@ -1,19 +1,21 @@
 #!/usr/bin/env bash
-# Speaks every letter's romanised name into assets/sounds/<sound>.wav with espeak-ng's Vietnamese
+# Speaks every letter's romanised name into assets/sounds/tracing/<sound>.wav with espeak-ng's Vietnamese
 # voice (the closest voice to Khmer that espeak-ng has). espeak-ng is installed for this run only.
 set -euo pipefail
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+OUT="$ROOT/assets/sounds/tracing"
+mkdir -p "$OUT"
 if ! command -v espeak-ng >/dev/null; then
     SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"
     $SUDO apt-get update -qq && $SUDO apt-get install -y -qq espeak-ng >/dev/null
 fi
 # The tool prints "sound<TAB>spoken text" for every letter.
 dotnet run --project "$ROOT/tools/LetterTool" -v q -- voices | while IFS=$'\t' read -r sound spoken; do
-    espeak-ng -v vi -s 120 -p 55 -w "$ROOT/assets/sounds/$sound.wav" "$spoken"
+    espeak-ng -v vi -s 120 -p 55 -w "$OUT/$sound.wav" "$spoken"
 done
 
 # The lesson's cheers.
-espeak-ng -v en -s 140 -p 70 -w "$ROOT/assets/sounds/tracing_yeah.wav" "Yay!"
-espeak-ng -v en -s 130 -p 65 -w "$ROOT/assets/sounds/tracing_clap.wav" "Well done!"
-espeak-ng -v en -s 140 -p 75 -w "$ROOT/assets/sounds/tracing_correct.wav" "Great!"
-echo "Letter sounds written to $ROOT/assets/sounds"
+espeak-ng -v en -s 140 -p 70 -w "$OUT/tracing_yeah.wav" "Yay!"
+espeak-ng -v en -s 130 -p 65 -w "$OUT/tracing_clap.wav" "Well done!"
+espeak-ng -v en -s 140 -p 75 -w "$OUT/tracing_correct.wav" "Great!"
+echo "Letter sounds written to $OUT"

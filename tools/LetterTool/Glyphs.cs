@@ -11,7 +11,7 @@ namespace LetterTool;
 /// </summary>
 internal sealed class Glyphs : IDisposable
 {
-    public const int Size = 440;
+    public const int Size = 640;
     public const float FontSize = 420f;
 
     private readonly SKTypeface typeface;
@@ -73,9 +73,68 @@ internal sealed class Glyphs : IDisposable
         var move = SKMatrix.CreateTranslation(dx, dy);
         traced.Transform(move);
         carried.Transform(move);
-        var result = new Drawn(Mask(traced), Mask(carried), new Vector2(Size / 2f, Size / 2f));
+        var tracedMask = Mask(traced);
+        bool[,] carrierMask;
+        if (carrier != null && carried.IsEmpty)
+        {
+            // The vowel and its carrier are one ligature glyph: take the carrier drawn alone at the
+            // cluster's origin out of it.
+            var (alone, _) = Paths(carrier, null);
+            alone.Transform(move);
+            carrierMask = Aligned(Mask(alone), tracedMask);
+            alone.Dispose();
+            var grown = Grow(carrierMask, 3);
+            for (var y = 0; y < Size; y++)
+                for (var x = 0; x < Size; x++)
+                    if (grown[x, y]) tracedMask[x, y] = false;
+        }
+        else carrierMask = Mask(carried);
+        var result = new Drawn(tracedMask, carrierMask, new Vector2(Size / 2f, Size / 2f));
         traced.Dispose();
         carried.Dispose();
+        return result;
+    }
+
+    /// <summary>The carrier moved along x to where it covers most of the cluster (pre-base vowels push it right).</summary>
+    private static bool[,] Aligned(bool[,] carrier, bool[,] cluster)
+    {
+        var best = 0; var bestCover = -1;
+        for (var dx = -Size / 2; dx <= Size / 2; dx += 2)
+        {
+            var cover = 0;
+            for (var y = 0; y < Size; y += 2)
+                for (var x = 0; x < Size; x += 2)
+                {
+                    var sx = x - dx;
+                    if (sx < 0 || sx >= Size || !carrier[sx, y]) continue;
+                    cover += cluster[x, y] ? 1 : -1;
+                }
+            if (cover > bestCover) { bestCover = cover; best = dx; }
+        }
+        var result = new bool[Size, Size];
+        for (var y = 0; y < Size; y++)
+            for (var x = 0; x < Size; x++)
+            {
+                var sx = x - best;
+                result[x, y] = sx >= 0 && sx < Size && carrier[sx, y];
+            }
+        return result;
+    }
+
+    private static bool[,] Grow(bool[,] mask, int radius)
+    {
+        var result = new bool[Size, Size];
+        for (var y = 0; y < Size; y++)
+            for (var x = 0; x < Size; x++)
+            {
+                if (!mask[x, y]) continue;
+                for (var dy = -radius; dy <= radius; dy++)
+                    for (var dx = -radius; dx <= radius; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if (nx >= 0 && ny >= 0 && nx < Size && ny < Size) result[nx, ny] = true;
+                    }
+            }
         return result;
     }
 

@@ -22,6 +22,8 @@ public static class TracingScene
     /// <summary>Layer of what is drawn over the letter (finger, touch glow) by the overlay camera.</summary>
     public const int OverlayLayer = 8;
     public const float OrthoSize = 5f;
+    /// <summary>The lesson's spoken sounds, in their own folder under the sound bank's.</summary>
+    public const string SoundFolder = "tracing";
 
     public sealed record Parts(AlphapetManager Manager, LotusPrefab.Parts Lotus, ParallaxController Parallax, TouchTrackerController Touch,
         LetterSelectController Picker, Button Back, VfxController Vfx, Camera Camera, GameObject Finger, AlphabetList Letters);
@@ -47,7 +49,7 @@ public static class TracingScene
     /// <summary>The letter tables from the data file; empty tables (with the reason logged) when it is refused.</summary>
     public static AlphabetList LoadLetters(string path)
     {
-        try { return FromRecords(LetterFile.Load(path), name => SoundLibrary.Get(name)); }
+        try { return FromRecords(LetterFile.Load(path), name => SoundLibrary.Get(SoundFolder + "/" + name)); }
         catch (LetterFileException e)
         {
             Log.Error($"Letter tracing: {e.Message}");
@@ -115,7 +117,7 @@ public static class TracingScene
         manager.linePatterns = TracingArt.Patterns();
         manager.audioSource = managerGo.AddComponent<AudioSource>();
         manager.audioSource.PlayOnAwake = false;
-        manager.correctSfx = SoundLibrary.Get("tracing_correct");
+        manager.correctSfx = SoundLibrary.Get(SoundFolder + "/tracing_correct");
 
         var display = new GameObject("DisplayGameController");
         var music = display.AddComponent<AudioSource>();
@@ -226,11 +228,11 @@ public static class TracingScene
             var ps = part.AddComponent<ParticleSystem>();
             ps.Looping = true;
             ps.Duration = 3f;
-            ps.RateOverTime = 14;
-            ps.Bursts.Add(new ParticleBurst(0, 14));
+            ps.RateOverTime = 9;
+            ps.Bursts.Add(new ParticleBurst(0, 8));
             ps.StartLifetimeMin = 3f; ps.StartLifetimeMax = 4f;
             ps.StartSpeedMin = 1.2f; ps.StartSpeedMax = 2.6f;
-            ps.StartSizeMin = 0.13f; ps.StartSizeMax = 0.22f;
+            ps.StartSizeMin = 0.1f; ps.StartSizeMax = 0.18f;
             ps.ShapeAngle = 35;
             ps.ShapeRadius = 2.8f;
             ps.GravityModifier = 0.04f;

@@ -184,13 +184,13 @@ public sealed class LessonTests
     public void LinePatterns_NeverRepeatBackToBack()
     {
         var lesson = Lesson.Start();
-        AlphapetManager.ResetRunState();
+        RunState.ResetAll();
         var m = lesson.Manager;
         var seen = Enumerable.Range(0, 40).Select(_ => m.LinePattern).ToList();
         for (var i = 1; i < seen.Count; i++) Assert.NotSame(seen[i - 1], seen[i]);
         Assert.Equal(m.linePatterns.Length, seen.Distinct().Count());
         m.linePatterns = [m.linePatterns[0], m.linePatterns[1]];
-        AlphapetManager.ResetRunState();
+        RunState.ResetAll();
         var two = Enumerable.Range(0, 8).Select(_ => m.LinePattern).ToList();
         for (var i = 2; i < two.Count; i++) Assert.Same(two[i - 2], two[i]);
     }

@@ -15,8 +15,13 @@ public sealed class LotusRig : Component
     public Transform Visual = null!, Body = null!, Head = null!, ArmL = null!, ArmR = null!, LegL = null!, LegR = null!;
     public Transform EyeL = null!, EyeR = null!, Face = null!;
     public SpriteRenderer Smile = null!, Open = null!;
+    public Transform? Shadow;
     public float Blink;
     public bool MouthOpen;
+    private float step;
+
+    /// <summary>A foot lands: the shadow gives a little squash.</summary>
+    public void Footstep() => step = 1f;
 
     /// <summary>A neutral pose every clip starts from.</summary>
     public void Neutral()
@@ -43,6 +48,11 @@ public sealed class LotusRig : Component
         Face.LocalPosition = new Vector3((1 - s) * 0.22f, -0.06f, -0.02f);
         var open = 1 - Mathx.Clamp01(Blink);
         EyeL.LocalScale = EyeR.LocalScale = new Vector3(1, MathF.Max(0.08f, open), 1);
+        if (Shadow != null)
+        {
+            step = MathF.Max(0, step - Time.DeltaTime * 6f);
+            Shadow.LocalScale = new Vector3(1f + 0.12f * step, 1f - 0.15f * step, 1);
+        }
         Smile.Enabled = !MouthOpen;
         Open.Enabled = MouthOpen;
     }
@@ -98,10 +108,11 @@ public static class LotusPrefab
         control.m_transformEnd = endPoint.Transform;
         control.m_alphapetManager = manager;
         control.m_audioSource = root.AddComponent<Engine.Audio.AudioSource>();
-        control.m_clapSfx = Core.Audio.SoundLibrary.Get("tracing_clap");
-        control.m_yeahSfx = Core.Audio.SoundLibrary.Get("tracing_yeah");
-        // The clips' step events lift a puff of dust under the feet (bound by name, as a clip would call it).
-        events.events.Add(new AnimatorEvent("Step", () => { var p = shadow.Transform.LocalScale; shadow.Transform.LocalScale = p; }));
+        control.m_clapSfx = Core.Audio.SoundLibrary.Get(Game.Scenes.TracingScene.SoundFolder + "/tracing_clap");
+        control.m_yeahSfx = Core.Audio.SoundLibrary.Get(Game.Scenes.TracingScene.SoundFolder + "/tracing_yeah");
+        // The walk's step events squash the shadow (bound by name, as a clip calls it).
+        rig.Shadow = shadow.Transform;
+        events.events.Add(new AnimatorEvent("Step", rig.Footstep));
         root.Transform.Position = start;
         return new Parts(control, rig, animator, shadow, events);
     }

@@ -20,6 +20,8 @@ public class DisplayGameController : Component
 {
     public const float MusicRestartDelay = 3f;
 
+    static DisplayGameController() => RunState.Register(typeof(DisplayGameController));
+
     private static LiveRef<DisplayGameController> instance;
     private static float defaultVolume = 1f;
     private static float volume = 0.3f;

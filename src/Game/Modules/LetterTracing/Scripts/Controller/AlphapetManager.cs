@@ -21,6 +21,8 @@ public class AlphapetManager : Component
     public const float LoopWait = 0.7f;
     public const float ResumeFade = 0.25f;
 
+    static AlphapetManager() => RunState.Register(typeof(AlphapetManager), () => linePatternList.Clear());
+
     private static int prevPatternIndex = -1;
     private static readonly List<int> linePatternList = new();
 
@@ -57,13 +59,6 @@ public class AlphapetManager : Component
 
     /// <summary>Raised after a letter is set up (type, index): the scene's labels follow it.</summary>
     public event Action<AlphabetType, int>? LetterChanged;
-
-    /// <summary>Forgets the pattern bag (a new run).</summary>
-    public static void ResetRunState()
-    {
-        prevPatternIndex = -1;
-        linePatternList.Clear();
-    }
 
     public float speed => fingerMoveSpeed?.Value ?? 1f;
 

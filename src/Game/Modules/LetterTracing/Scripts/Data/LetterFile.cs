@@ -89,7 +89,11 @@ public static class LetterFile
         var chains = Chains(e, where);
         if (chains.Count != strokes.Count)
             throw new LetterFileException($"{where}: {strokes.Count} stroke(s) but {chains.Count} checkpoint chain(s); each stroke needs one chain");
-        return new LetterRecord(series.Value, glyph, Text(e, "name", where, false), Text(e, "sound", where, false), notUse,
+        var sound = Text(e, "sound", where, false);
+        // A sound is a file name in the lesson's sound folder, never a path.
+        if (sound.Length > 0 && !sound.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
+            throw new LetterFileException($"{where}: the sound \"{sound}\" must be a plain name (letters, digits, '_' and '-')");
+        return new LetterRecord(series.Value, glyph, Text(e, "name", where, false), sound, notUse,
             strokes, chains, Strokes(e, "carrier", where, required: false));
     }
 

@@ -10,6 +10,8 @@ public class VfxController : Component
 {
     public const float StarLife = 0.8f;
 
+    static VfxController() => RunState.Register(typeof(VfxController));
+
     private static LiveRef<VfxController> instance;
 
     public ObjectPooler? m_starExpPool;

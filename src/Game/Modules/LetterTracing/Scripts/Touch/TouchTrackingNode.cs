@@ -12,6 +12,8 @@ public class TouchTrackingNode : Component
 {
     public const float HandDelay = 3.5f;
 
+    static TouchTrackingNode() => RunState.Register(typeof(TouchTrackingNode));
+
     private static Timer? timerHandTutorial;
     private static World? timerWorld;
 
@@ -52,14 +54,6 @@ public class TouchTrackingNode : Component
 
     /// <summary>The hand timer shared by every checkpoint (null before the first checkpoint is reached).</summary>
     internal static Timer? HandTimer => timerWorld == World.Current ? timerHandTutorial : null;
-
-    /// <summary>Forgets the hand timer (a new run or a new world).</summary>
-    public static void ResetRunState()
-    {
-        timerHandTutorial?.Cancel();
-        timerHandTutorial = null;
-        timerWorld = null;
-    }
 
     /// <summary>The reaction to the hit box, called by the trigger-stay relay every step of the overlap.</summary>
     public void OnTouch(Collider2D other)
