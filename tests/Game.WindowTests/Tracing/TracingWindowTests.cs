@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Net.Services;
 using Engine;
 using Engine.Desktop;
+using Engine.Device;
 using Engine.UI;
 using Game.Scenes;
 using Game.WindowTests.Host;
@@ -72,6 +73,22 @@ public sealed class TracingWindowTests(WindowFixture window, ITestOutputHelper o
         }
     }
 
+    /// <summary>Clicks the close button of every dialog shown (the X of an alert, else its first button).</summary>
+    private void CloseDialogs(XPointer mouse)
+    {
+        for (var round = 0; round < 6; round++)
+        {
+            var shown = GameObject.FindObjectsOfType<Core.Extensions.Popup>().FirstOrDefault(p => p.container != null && p.container.ActiveInHierarchy);
+            if (shown == null) return;
+            var buttons = shown.container.GetComponentsInChildren<Button>();
+            var confirm = (shown as Core.Extensions.AlertConfirmCtrl)?.buttonConfirm;
+            var close = buttons.FirstOrDefault(b => b != confirm) ?? buttons.FirstOrDefault();
+            output.WriteLine($"closing {shown.GetType().Name} with {close?.Name}");
+            if (close != null) mouse.Click(At(close)); else shown.Hide(false);
+            Frames(0.5f);
+        }
+    }
+
     [Fact]
     public void Three_letters_are_traced_from_the_menu_and_the_back_button_returns()
     {
@@ -79,6 +96,8 @@ public sealed class TracingWindowTests(WindowFixture window, ITestOutputHelper o
         var drawer = UiBackend.Install(window.Host);
         try
         {
+            // Offline: the menu asks no server, whatever earlier tests pointed the backend at.
+            Device.ReachabilityOverride = NetworkReachability.NotReachable;
             UserService.Instance = new UserService();
             Core.Libs.FileLib.PersistentDataPath = Path.Combine(Path.GetTempPath(), "dravik-tracing-" + Guid.NewGuid().ToString("N")[..8]);
             Directory.CreateDirectory(Core.Libs.FileLib.PersistentDataPath);
@@ -87,14 +106,8 @@ public sealed class TracingWindowTests(WindowFixture window, ITestOutputHelper o
             Assert.True(FramesUntil(() => UIMenuCtrl.Instance?.UIButtonCtrl?.btnTracing?.GameObject.ActiveInHierarchy == true, 8), "the menu did not show the tracing button");
             Frames(0.6f);
             using var mouse = new XPointer(window.Host);
-            // The run's new-version alert covers the menu first: close it with its X, as a player would.
-            var alert = GameObject.FindObjectOfType<Core.Extensions.AlertConfirmCtrl>();
-            if (alert != null)
-            {
-                var close = alert.GameObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b != alert.buttonConfirm);
-                if (close != null) mouse.Click(At(close)); else alert.Hide(false);
-                Frames(0.5f);
-            }
+            // Dialogs the run opened over the menu (the new-version alert, a server message) are closed as a player would.
+            CloseDialogs(mouse);
             Shot("tracing-menu-entry");
             mouse.Click(At(UIMenuCtrl.Instance!.UIButtonCtrl!.btnTracing!));
             Assert.True(FramesUntil(() => SceneManager.ActiveScene?.Name == TracingScene.Name && GameObject.FindObjectOfType<AlphapetManager>() != null, 5), "the tracing scene did not open");
@@ -159,6 +172,7 @@ public sealed class TracingWindowTests(WindowFixture window, ITestOutputHelper o
         }
         finally
         {
+            Device.ReachabilityOverride = null;
             window.Host.RemoveLayer(drawer);
             drawer.Dispose();
             window.Reset();

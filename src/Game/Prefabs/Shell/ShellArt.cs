@@ -16,7 +16,7 @@ public static partial class ShellArt
     private static readonly object cache = new();
 
     /// <summary>The picture, made once and kept in the data folder (see <see cref="PictureCache"/>).</summary>
-    private static Texture2D Cached(string name, Func<Texture2D> draw) => PictureCache.Get(name, draw);
+    internal static Texture2D Cached(string name, Func<Texture2D> draw) => PictureCache.Get(name, draw);
 
     public static Sprite SpriteOf(Texture2D t, float pixelsPerUnit = 100f) => Sprite.Create(t, pixelsPerUnit);
 

@@ -8,8 +8,6 @@ namespace Game.Prefabs.Tracing;
 /// <summary>The tracing lesson's pictures, drawn once per run: backdrop pieces, the guide's parts, the finger hint, line patterns and effects.</summary>
 public static class TracingArt
 {
-    private static readonly Dictionary<string, Texture2D> cache = new();
-
     public static readonly Color Ink = new(0.36f, 0.22f, 0.62f);
     public static readonly Color Petal = new(1f, 0.55f, 0.72f);
     public static readonly Color PetalDeep = new(0.93f, 0.33f, 0.55f);
@@ -17,14 +15,8 @@ public static class TracingArt
     public static readonly Color LeafDark = new(0.22f, 0.55f, 0.26f);
     public static readonly Color Face = new(1f, 0.93f, 0.82f);
 
-    private static Texture2D Cached(string name, Func<Texture2D> draw)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(name, out var t)) cache[name] = t = draw();
-            return t;
-        }
-    }
+    // Drawn once per run, in the shell's picture cache.
+    private static Texture2D Cached(string name, Func<Texture2D> draw) => ShellArt.Cached(name, draw);
 
     public static Sprite SpriteOf(Texture2D t, float ppu = 100f, float pivotY = 0.5f)
         => Sprite.Create(t, new System.Drawing.RectangleF(0, 0, t.Width, t.Height), new Vector2(0.5f, pivotY), ppu);
