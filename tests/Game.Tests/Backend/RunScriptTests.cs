@@ -9,8 +9,8 @@ namespace Game.Tests.Backend;
 
 /// <summary>
 /// ./run.sh as a player starts it: the local server comes up with it and goes away with it. The
-/// game and the server are the builds of this test run (DRAVIK_BUILD_CONFIGURATION), so only the
-/// first run builds, and that build has nothing left to do.
+/// game and the server are the builds of this test run (DRAVIK_BUILD_CONFIGURATION with
+/// --no-build): the suite has just built them, and building again would only take time.
 /// </summary>
 public class RunScriptTests(ITestOutputHelper output) : IDisposable
 {
@@ -112,7 +112,7 @@ public class RunScriptTests(ITestOutputHelper output) : IDisposable
         var database = Path.Combine(data, "server.db");
         var log = Path.Combine(data, "server.log");
 
-        var first = RunScript("--frames", "900", "--data-dir", data);
+        var first = RunScript("--no-build", "--frames", "900", "--data-dir", data);
         Assert.Equal(0, first.ExitCode);
         Assert.Empty(ProcessesMentioning(data));
         Assert.DoesNotContain("ALSA lib", first.Err + first.Out);
