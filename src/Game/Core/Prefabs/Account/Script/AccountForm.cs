@@ -1,6 +1,8 @@
 using Core.Audio;
 using Core.Extensions;
 using Core.Language;
+using Core.Net;
+using Core.Net.Services;
 using Core.Setting;
 using Engine;
 using Engine.UI;
@@ -20,6 +22,8 @@ public abstract class AccountForm : Form
     /// <summary>The fields in the order Tab walks them.</summary>
     public InputField?[] tabOrder = [];
     public RectTransform? rectTransformCover;
+    /// <summary>Validation and server texts.</summary>
+    public Label? message;
     private bool requestRunning;
     private bool textsSet;
 
@@ -40,6 +44,26 @@ public abstract class AccountForm : Form
     }
 
     protected abstract void SetTexts();
+
+    /// <summary>A title or caption: the key's text in Khmer, upper-cased in every other language.</summary>
+    protected static string Caption(LanguageKey key, Label? label)
+    {
+        var text = LanguageManager.GetString(key, label);
+        return IsKhmer ? text : text.ToUpperInvariant();
+    }
+
+    /// <summary>Writes a text into the form's message line.</summary>
+    public virtual void SetMessage(string text)
+    {
+        if (message != null) message.Text = text ?? "";
+    }
+
+    /// <summary>Closes the form and its backdrop at creation; the form keeps <paramref name="open"/> as its state.</summary>
+    protected void StartClosed(bool open = false)
+    {
+        container.SetActive(open);
+        if (rectTransformCover != null) rectTransformCover.GameObject.SetActive(false);
+    }
 
     /// <summary>A field's text without leading and trailing white space.</summary>
     protected static string Read(InputField? field) => field?.Text.Trim() ?? "";
@@ -62,6 +86,37 @@ public abstract class AccountForm : Form
         requestRunning = false;
         if (btnSubmit != null) btnSubmit.Interactable = true;
     }
+
+    /// <summary>Takes the submit lock and shows the spinner; false while a submission runs.</summary>
+    protected bool BeginRequest()
+    {
+        if (!Lock()) return false;
+        AccountManagerCtrl.Instance?.ShowLoading();
+        return true;
+    }
+
+    /// <summary>
+    /// The answer of the form's request: the lock and the spinner go first; a refusal or a failed
+    /// request shows its text; success runs <paramref name="onOk"/>; <paramref name="always"/> runs last either way.
+    /// </summary>
+    protected CallBack Answer(Action<BaseResponse> onOk, Action? always = null) => new()
+    {
+        onSuccess = reply =>
+        {
+            Unlock();
+            AccountManagerCtrl.Instance?.HideLoading();
+            if (reply.isError) SetMessage(reply.message ?? "");
+            else onOk(reply);
+            always?.Invoke();
+        },
+        onFail = text =>
+        {
+            Unlock();
+            AccountManagerCtrl.Instance?.HideLoading();
+            SetMessage(text);
+            always?.Invoke();
+        },
+    };
 
     /// <summary>Puts the caret in the first empty field (the last one when all are filled).</summary>
     protected void FocusFirstEmpty()

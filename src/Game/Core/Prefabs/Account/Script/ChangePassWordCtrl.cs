@@ -17,7 +17,6 @@ public class ChangePassWordCtrl : AccountForm
 
     public GameObject? over;
     public InputField? password, newpassword, prenewpassword;
-    public Label? message;
     public Button? btnChanagePass;
     public Label? title;
     public Label? placePassword, placeNewPassword, placeReNewPassword;
@@ -40,9 +39,8 @@ public class ChangePassWordCtrl : AccountForm
 
     protected override void SetTexts()
     {
-        var khmer = IsKhmer;
-        title!.Text = khmer ? LanguageManager.GetString(LanguageKey.UpdatePassword, title) : LanguageManager.GetString(LanguageKey.UpdatePassword, title).ToUpperInvariant();
-        labelSubmit!.Text = khmer ? LanguageManager.GetString(LanguageKey.Submit, labelSubmit) : LanguageManager.GetString(LanguageKey.Submit, labelSubmit).ToUpperInvariant();
+        title!.Text = Caption(LanguageKey.UpdatePassword, title);
+        labelSubmit!.Text = Caption(LanguageKey.Submit, labelSubmit);
         placePassword!.Text = LanguageManager.GetString(LanguageKey.CurrentPassword, placePassword);
         placeNewPassword!.Text = LanguageManager.GetString(LanguageKey.NewPassword, placeNewPassword);
         placeReNewPassword!.Text = LanguageManager.GetString(LanguageKey.ReNewPassword, placeReNewPassword);
@@ -93,26 +91,12 @@ public class ChangePassWordCtrl : AccountForm
         if (r.Length == 0) { SetMessage(LanguageManager.GetString(LanguageKey.ReNewPasswordEmpty)); return; }
         if (!string.Equals(r, n, StringComparison.Ordinal)) { SetMessage(LanguageManager.GetString(LanguageKey.CompareReNewPasswordError)); return; }
         // A new password equal to the current one is the server's to judge.
-        if (!Lock()) return;
-        var manager = AccountManagerCtrl.Instance;
-        manager?.ShowLoading();
-        UserService.Instance.ChangePassword(a, n, new CallBack
+        if (!BeginRequest()) return;
+        UserService.Instance.ChangePassword(a, n, Answer(reply =>
         {
-            onSuccess = reply =>
-            {
-                Unlock();
-                manager?.HideLoading();
-                if (reply.isError) { SetMessage(reply.message ?? ""); return; }
-                ProfileCtrl.Instance?.SetMessage(reply.message ?? "");
-                Hide(true);
-            },
-            onFail = text =>
-            {
-                Unlock();
-                manager?.HideLoading();
-                SetMessage(text);
-            },
-        });
+            ProfileCtrl.Instance?.SetMessage(reply.message ?? "");
+            Hide(true);
+        }));
     }
 
     public void OnClose(bool _isEffect)
@@ -121,8 +105,4 @@ public class ChangePassWordCtrl : AccountForm
         Close(false, "OnClose");
     }
 
-    public void SetMessage(string text)
-    {
-        if (message != null) message.Text = text ?? "";
-    }
 }

@@ -16,7 +16,6 @@ public class ForgotPasswordFromCtrl : AccountForm
     private static LiveRef<ForgotPasswordFromCtrl> instance;
 
     public InputField? username, email;
-    public Label? message;
     public Label? title;
     public Label? placeUsername, placeEmail;
     public Label? labelSubmit, labelLogin;
@@ -29,8 +28,7 @@ public class ForgotPasswordFromCtrl : AccountForm
     public override void Awake()
     {
         if (instance.Live == null) instance.Set(this);
-        container.SetActive(_isActive);
-        if (rectTransformCover != null) rectTransformCover.GameObject.SetActive(false);
+        StartClosed(_isActive);
     }
 
     public override void OnDestroy()
@@ -41,8 +39,8 @@ public class ForgotPasswordFromCtrl : AccountForm
     protected override void SetTexts()
     {
         var khmer = IsKhmer;
-        title!.Text = khmer ? LanguageManager.GetString(LanguageKey.ForgotPassword, title) : LanguageManager.GetString(LanguageKey.ForgotPassword, title).ToUpperInvariant();
-        labelSubmit!.Text = khmer ? LanguageManager.GetString(LanguageKey.Submit, labelSubmit) : LanguageManager.GetString(LanguageKey.Submit, labelSubmit).ToUpperInvariant();
+        title!.Text = Caption(LanguageKey.ForgotPassword, title);
+        labelSubmit!.Text = Caption(LanguageKey.Submit, labelSubmit);
         TitlePicture(imageTitle, spritesTitles, khmer);
         placeUsername!.Text = LanguageManager.GetString(LanguageKey.Username, placeUsername);
         placeEmail!.Text = LanguageManager.GetString(LanguageKey.Email, placeEmail);
@@ -79,25 +77,8 @@ public class ForgotPasswordFromCtrl : AccountForm
         var u = Read(username);
         var e = Read(email);
         // Nothing is checked here: the server judges both values.
-        if (!Lock()) return;
-        var manager = AccountManagerCtrl.Instance;
-        manager?.ShowLoading();
-        UserService.Instance.ForgotPassword(u, e, new CallBack
-        {
-            onSuccess = reply =>
-            {
-                Unlock();
-                manager?.HideLoading();
-                if (reply.isError) SetMessage(reply.message ?? "");
-                else manager?.ShowOpt(u, "", false);
-            },
-            onFail = text =>
-            {
-                Unlock();
-                manager?.HideLoading();
-                SetMessage(text);
-            },
-        });
+        if (!BeginRequest()) return;
+        UserService.Instance.ForgotPassword(u, e, Answer(_ => AccountManagerCtrl.Instance?.ShowOpt(u, "", false)));
     }
 
     public void OnClose(bool _isEffect)
@@ -110,8 +91,4 @@ public class ForgotPasswordFromCtrl : AccountForm
 
     public void PlayButtonSound() => PlayButton();
 
-    public void SetMessage(string text)
-    {
-        if (message != null) message.Text = text ?? "";
-    }
 }

@@ -24,7 +24,6 @@ public class LoginFromCtrl : AccountForm
 
     public InputField? username;
     public InputField? password;
-    public Label? message;
     public Label? title;
     public Label? placeUsername, placePassword;
     public Label? labelSubmit;
@@ -40,8 +39,7 @@ public class LoginFromCtrl : AccountForm
     public override void Awake()
     {
         if (instance.Live == null) instance.Set(this);
-        container.SetActive(_isActive);
-        if (rectTransformCover != null) rectTransformCover.GameObject.SetActive(false);
+        StartClosed(_isActive);
     }
 
     public override void OnDestroy()
@@ -115,26 +113,12 @@ public class LoginFromCtrl : AccountForm
         var p = Read(password);
         if (u.Length == 0) { SetMessage(LanguageManager.GetString(LanguageKey.UsernameEmpty)); return; }
         if (p.Length == 0) { SetMessage(LanguageManager.GetString(LanguageKey.PasswordEmpty)); return; }
-        if (!Lock()) return;
-        var manager = AccountManagerCtrl.Instance;
-        manager?.ShowLoading();
-        UserService.Instance.Login(u, p, new CallBack
+        if (!BeginRequest()) return;
+        UserService.Instance.Login(u, p, Answer(_ =>
         {
-            onSuccess = reply =>
-            {
-                Unlock();
-                manager?.HideLoading();
-                if (reply.isError) { SetMessage(reply.message ?? ""); return; }
-                MainMenuController.isNewRegister = false;
-                manager?.LoginSuccess();
-            },
-            onFail = text =>
-            {
-                Unlock();
-                manager?.HideLoading();
-                SetMessage(text);
-            },
-        });
+            MainMenuController.isNewRegister = false;
+            AccountManagerCtrl.Instance?.LoginSuccess();
+        }));
     }
 
     public void OnClose(bool _isEffect)
@@ -159,8 +143,4 @@ public class LoginFromCtrl : AccountForm
     /// <summary>The social-network button is bound to the social login in the scene.</summary>
     public void OnLoginFB() { }
 
-    public void SetMessage(string mes)
-    {
-        if (message != null) message.Text = mes ?? "";
-    }
 }

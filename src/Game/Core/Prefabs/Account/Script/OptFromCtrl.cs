@@ -17,7 +17,6 @@ public class OptFromCtrl : AccountForm
     private static LiveRef<OptFromCtrl> instance;
 
     public InputField? opt, username, password, prepassword;
-    public Label? message;
     public Label? title;
     public Label? placeOtp, placeUsername, placePassword, placeConfirmPass;
     public Label? labelSubmit, labelLogin;
@@ -29,8 +28,7 @@ public class OptFromCtrl : AccountForm
     public override void Awake()
     {
         if (instance.Live == null) instance.Set(this);
-        container.SetActive(false);
-        if (rectTransformCover != null) rectTransformCover.GameObject.SetActive(false);
+        StartClosed();
     }
 
     public override void OnDestroy()
@@ -41,8 +39,8 @@ public class OptFromCtrl : AccountForm
     protected override void SetTexts()
     {
         var khmer = IsKhmer;
-        title!.Text = khmer ? LanguageManager.GetString(LanguageKey.ResetPassword, title) : LanguageManager.GetString(LanguageKey.ResetPassword, title).ToUpperInvariant();
-        labelSubmit!.Text = khmer ? LanguageManager.GetString(LanguageKey.Submit, labelSubmit) : LanguageManager.GetString(LanguageKey.Submit, labelSubmit).ToUpperInvariant();
+        title!.Text = Caption(LanguageKey.ResetPassword, title);
+        labelSubmit!.Text = Caption(LanguageKey.Submit, labelSubmit);
         ForgotPasswordFromCtrl.TitlePicture(imageTitle, spritesTitles, khmer);
         placeOtp!.Text = LanguageManager.GetString(LanguageKey.Otp, placeOtp);
         placeUsername!.Text = LanguageManager.GetString(LanguageKey.Username, placeUsername);
@@ -93,25 +91,8 @@ public class OptFromCtrl : AccountForm
         if (p.Length == 0) { SetMessage(LanguageManager.GetString(LanguageKey.PasswordEmpty)); return; }
         if (r.Length == 0) { SetMessage(LanguageManager.GetString(LanguageKey.ConfirmPassEmpty)); return; }
         if (!string.Equals(r, p, StringComparison.Ordinal)) { SetMessage(LanguageManager.GetString(LanguageKey.CompareRePasswordError)); return; }
-        if (!Lock()) return;
-        var manager = AccountManagerCtrl.Instance;
-        manager?.ShowLoading();
-        UserService.Instance.ConfirmOTP(u, o, p, new CallBack
-        {
-            onSuccess = reply =>
-            {
-                Unlock();
-                manager?.HideLoading();
-                if (reply.isError) SetMessage(reply.message ?? "");
-                else manager?.ResetPasswordSuccess(u, reply.message ?? "");
-            },
-            onFail = text =>
-            {
-                Unlock();
-                manager?.HideLoading();
-                SetMessage(text);
-            },
-        });
+        if (!BeginRequest()) return;
+        UserService.Instance.ConfirmOTP(u, o, p, Answer(reply => AccountManagerCtrl.Instance?.ResetPasswordSuccess(u, reply.message ?? "")));
     }
 
     public void OnClose(bool isEffect)
@@ -127,8 +108,4 @@ public class OptFromCtrl : AccountForm
         AccountManagerCtrl.Instance?.ShowLogin(false, "", "");
     }
 
-    public void SetMessage(string text)
-    {
-        if (message != null) message.Text = text ?? "";
-    }
 }

@@ -34,7 +34,6 @@ public class ProfileCtrl : AccountForm
     public Label? star;
     public InputField? fullname;
     public Button? btnChanagePass;
-    public Label? message;
     public Label? title;
     public Label? labelChangePassword, labelDeleteAccount, labelSave, labelLogout;
     public Label? placeEmail, placeFullname, placePhoneNumber;
@@ -67,7 +66,7 @@ public class ProfileCtrl : AccountForm
 
     protected override void SetTexts()
     {
-        title!.Text = IsKhmer ? LanguageManager.GetString(LanguageKey.Profile, title) : LanguageManager.GetString(LanguageKey.Profile, title).ToUpperInvariant();
+        title!.Text = Caption(LanguageKey.Profile, title);
         labelChangePassword!.Text = LanguageManager.GetString(LanguageKey.UpdatePassword, labelChangePassword);
         labelDeleteAccount!.Text = LanguageManager.GetString(LanguageKey.DeleteAccount, labelDeleteAccount);
         labelSave!.Text = LanguageManager.GetString(LanguageKey.Save, labelSave);
@@ -173,7 +172,7 @@ public class ProfileCtrl : AccountForm
     }
 
     /// <summary>Shows a text for 3 s; a newer text restarts the wait, so it is not cut short.</summary>
-    public void SetMessage(string text)
+    public override void SetMessage(string text)
     {
         SetText(message, text ?? "");
         messageClear?.Cancel();

@@ -23,7 +23,6 @@ public class RegisterFromCtrl : AccountForm
     private static LiveRef<RegisterFromCtrl> instance;
 
     public InputField? username, email, password, prepassword, refCode;
-    public Label? message;
     public Label? title;
     public Label? placeUsername, placeEmail, placePassword, placeConfirmPass;
     public Label? labelSubmit, labelLogin;
@@ -35,8 +34,7 @@ public class RegisterFromCtrl : AccountForm
     public override void Awake()
     {
         if (instance.Live == null) instance.Set(this);
-        container.SetActive(false);
-        if (rectTransformCover != null) rectTransformCover.GameObject.SetActive(false);
+        StartClosed();
     }
 
     public override void OnDestroy()
@@ -133,26 +131,9 @@ public class RegisterFromCtrl : AccountForm
 
     private void RegisterNew(string u, string p, string e, string code, bool closeAlert)
     {
-        var manager = AccountManagerCtrl.Instance;
-        manager?.ShowLoading();
-        UserService.Instance.Register(u, p, e, code, new CallBack
-        {
-            onSuccess = reply =>
-            {
-                Unlock();
-                manager?.HideLoading();
-                if (reply.isError) SetMessage(reply.message ?? "");
-                else manager?.RegisterSuccess();
-                if (closeAlert) AlertConfirmCtrl.Instance?.Hide(false);
-            },
-            onFail = text =>
-            {
-                Unlock();
-                manager?.HideLoading();
-                SetMessage(text);
-                if (closeAlert) AlertConfirmCtrl.Instance?.Hide(false);
-            },
-        });
+        AccountManagerCtrl.Instance?.ShowLoading();
+        UserService.Instance.Register(u, p, e, code, Answer(_ => AccountManagerCtrl.Instance?.RegisterSuccess(),
+            closeAlert ? () => AlertConfirmCtrl.Instance?.Hide(false) : null));
     }
 
     /// <summary>The guest account itself takes the name and password, then signs in under them.</summary>
@@ -189,29 +170,12 @@ public class RegisterFromCtrl : AccountForm
 
     private void LoginAfterLink(string u, string p)
     {
-        var manager = AccountManagerCtrl.Instance;
-        UserService.Instance.Login(u, p, new CallBack
+        // A refusal or a failure leaves the form open with the reason.
+        UserService.Instance.Login(u, p, Answer(_ =>
         {
-            onSuccess = reply =>
-            {
-                Unlock();
-                manager?.HideLoading();
-                if (reply.isError)
-                {
-                    // The form stays open with the reason.
-                    SetMessage(reply.message ?? "");
-                    return;
-                }
-                manager?.LoginSuccess();
-                Hide(false);
-            },
-            onFail = text =>
-            {
-                Unlock();
-                manager?.HideLoading();
-                SetMessage(text);
-            },
-        });
+            AccountManagerCtrl.Instance?.LoginSuccess();
+            Hide(false);
+        }));
     }
 
     public void OnClose(bool _isEffect)
@@ -228,8 +192,4 @@ public class RegisterFromCtrl : AccountForm
         AccountManagerCtrl.Instance?.ShowLogin(true, "", "");
     }
 
-    public void SetMessage(string text)
-    {
-        if (message != null) message.Text = text ?? "";
-    }
 }
