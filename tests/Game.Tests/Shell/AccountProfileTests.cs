@@ -348,7 +348,8 @@ public sealed class AccountProfileTests : AccountTestBase
         Assert.Equal("Dara Fb", Profile.username!.Text);
         Profile.OnLogout();
         Assert.True(PumpUntil(() => Users.userModel?.registrationType == 99));
-        Assert.Equal("auth/logout", AccountEndpoints()[0]);
+        // The log-out is not waited for: it and the new guest may reach the server in either order.
+        Assert.Equal(["auth/logout", "auth/register-guest"], AccountEndpoints().Take(2).Order());
     }
 
     [Fact]
