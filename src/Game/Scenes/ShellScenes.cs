@@ -31,6 +31,7 @@ public static class ShellScenes
         race.Race.HomeUI = menu.Home;
         MenuBackdrop(race, menu);
         var store = BuildStore(race, menu);
+        BuildGarage(race, menu);
         return new MenuScene(race, menu, store);
     }
 
@@ -47,6 +48,15 @@ public static class ShellScenes
         var store = StorePrefab.Build(showRoom, [menu.Home, menu.Buttons.GameObject]);
         GachaPrefab.Build(race.Race.carList).Closed += PopUpStoreController.RefreshIfPending;
         return store;
+    }
+
+    /// <summary>The upgrade-car screen over its garage; the garage hides the same race view the showroom does.</summary>
+    private static void BuildGarage(RaceSceneBuilder.RaceWorld race, MenuPrefab.Parts menu)
+    {
+        var view = race.Race.Transform.Parent?.Find("RaceView")?.GameObject;
+        GaragePrefab.Build(race.Race.carList, view);
+        var swatches = race.Race.carList?.Cars.Count > 0 ? race.Race.carList.Cars.Max(c => c.Color.Count) : 0;
+        UpgradeCarPrefab.Build(Math.Min(swatches, 7), [menu.Home, menu.Buttons.GameObject]);
     }
 
     /// <summary>

@@ -122,6 +122,7 @@ public class UIButtonCtrl : Component
     {
         if (isLockBtn) return;
         PlayButtonSound();
+        Vintrel.Gameplay.Dravik.PopUpUpgradeCar.Find()?.ShowPopup();
     }
 
     public void OnBtnMissions()
