@@ -1,8 +1,11 @@
 namespace Engine;
 
 /// <summary>
-/// A frame-clock timer: fires its completion after <see cref="Duration"/> seconds of game time
-/// (or real time, or frames), once, a number of times, for ever, or until a condition holds.
+/// A timer: fires its completion after <see cref="Duration"/> seconds of game time (or real time,
+/// or frames, or physics steps), once, a number of times, for ever, or until a condition holds.
+/// Game-time, real-time and frame timers advance once a frame; physics-step timers
+/// (<see cref="InSteps"/>, <see cref="DelayInSteps"/>, <see cref="RepeatInSteps"/>) advance in the
+/// physics step by its fixed length, so what they time plays out the same at any frame rate.
 /// A timer with an owner never calls back once the owner is destroyed or being destroyed.
 /// Timers keep running while their owner is inactive; pause them explicitly.
 /// A completed or cancelled timer can be restarted: it runs again from zero with the same
@@ -16,12 +19,15 @@ public sealed class Timer : IFrameRunner
     private readonly int loopCount; // 1 one-off, n counted, -1 infinite
     private double elapsed;
     private int loopsDone;
-    internal int RegisteredFrame;
+    // Frame (or physics step, for a step timer) it was started in: it first advances on the next one.
+    internal long RegisteredAt;
     internal bool InSystem;
 
     bool IFrameRunner.InSystem { get => InSystem; set => InSystem = value; }
     bool IFrameRunner.Tick() => Tick();
-    bool IFrameRunner.RestartedDuringTick => !IsDone && RegisteredFrame == Time.FrameCount;
+    bool IFrameRunner.RestartedDuringTick => !IsDone && RegisteredAt == CurrentStamp;
+
+    internal long CurrentStamp => Clock == TimerClock.PhysicsStep ? Time.PhysicsStepCount : Time.FrameCount;
 
     private Timer(float duration, Action? onComplete, Action<float>? onUpdate, int loopCount, Func<bool>? until,
         TimerClock clock, GameObject? owner)
@@ -91,6 +97,21 @@ public sealed class Timer : IFrameRunner
 
     private Action? untilDone;
 
+    /// <summary>
+    /// Like <see cref="Register"/>, on the physics-step clock: <paramref name="onUpdate"/> and the
+    /// completion run inside physics steps, each step counting <see cref="Time.FixedDeltaTime"/>.
+    /// </summary>
+    public static Timer InSteps(float duration, Action? onComplete, Action<float>? onUpdate = null, GameObject? owner = null)
+        => Start(new Timer(duration, onComplete, onUpdate, 1, null, TimerClock.PhysicsStep, owner));
+
+    /// <summary>Calls <paramref name="action"/> once, in the physics step that ends <paramref name="seconds"/> of steps.</summary>
+    public static Timer DelayInSteps(GameObject? owner, float seconds, Action action)
+        => InSteps(seconds, action, null, owner);
+
+    /// <summary>Calls <paramref name="action"/> every <paramref name="interval"/> seconds of physics steps, <paramref name="count"/> times (-1: for ever).</summary>
+    public static Timer RepeatInSteps(GameObject? owner, float interval, int count, Action action)
+        => Start(new Timer(interval, action, null, count < 0 ? -1 : Math.Max(count, 1), null, TimerClock.PhysicsStep, owner));
+
     private static Timer Start(Timer t)
     {
         World.Current.GetSystem<TimerSystem>().Add(t);
@@ -136,12 +157,13 @@ public sealed class Timer : IFrameRunner
     {
         if (IsCancelled || IsCompleted) return false;
         if (OwnerGone) { IsCancelled = true; return false; }
-        if (IsPaused || RegisteredFrame == Time.FrameCount) return true;
+        if (IsPaused || RegisteredAt == CurrentStamp) return true;
 
         elapsed += Clock switch
         {
             TimerClock.GameTime => Time.DeltaTime,
             TimerClock.RealTime => Time.UnscaledDeltaTime,
+            TimerClock.PhysicsStep => StepSeconds,
             _ => 1,
         };
         if (onUpdate != null)
@@ -149,7 +171,8 @@ public sealed class Timer : IFrameRunner
             Guard(onUpdate, (float)Math.Min(elapsed, Duration));
             if (IsCancelled || OwnerGone) return false;
         }
-        if (elapsed < Duration - 1e-7) return true;
+        // A step timer counts whole steps: a duration within rounding of n steps ends on step n.
+        if (elapsed < Duration - (Clock == TimerClock.PhysicsStep ? 1e-6 : 1e-7)) return true;
 
         if (until != null)
         {
@@ -177,6 +200,9 @@ public sealed class Timer : IFrameRunner
         return !IsCompleted && !IsCancelled;
     }
 
+    // The step length exactly, so n steps make n * 0.02 s without the float's rounding piling up.
+    private const double StepSeconds = 0.02;
+
     private static void Guard(Action a)
     {
         try { a(); } catch (Exception e) { Log.Error($"Exception in timer callback: {e}"); }
@@ -196,33 +222,44 @@ public enum TimerClock
     RealTime,
     /// <summary>Counts frames.</summary>
     Frames,
+    /// <summary>Scaled game time counted in physics steps, advanced inside the step.</summary>
+    PhysicsStep,
 }
 
-/// <summary>Runs the world's timers once per frame, after the per-frame callbacks.</summary>
+/// <summary>
+/// Runs the world's timers: frame timers once per frame after the per-frame callbacks, physics-step
+/// timers once per physics step after the components' step callbacks and the contacts.
+/// </summary>
 public sealed class TimerSystem : WorldSystem
 {
     private readonly RunningList<Timer> running = new();
+    private readonly RunningList<Timer> stepping = new();
 
     public override int Order => -20;
-    public int RunningCount => running.Count;
+    public int RunningCount => running.Count + stepping.Count;
 
     internal void Add(Timer t)
     {
-        t.RegisteredFrame = Time.FrameCount;
-        running.Add(t);
+        t.RegisteredAt = t.CurrentStamp;
+        (t.Clock == TimerClock.PhysicsStep ? stepping : running).Add(t);
     }
 
-    // Timers added by callbacks wait for the next frame; one restarted in its own completion keeps running.
+    // Timers added by callbacks wait for the next frame (or step); one restarted in its own completion keeps running.
     public override void Update() => running.TickAll();
+
+    public override void FixedStep() => stepping.TickAll();
 
     internal void ForOwner(GameObject owner, Action<Timer> action)
     {
         for (var i = 0; i < running.Count; i++)
             if (running[i].Owner == owner) action(running[i]);
+        for (var i = 0; i < stepping.Count; i++)
+            if (stepping[i].Owner == owner) action(stepping[i]);
     }
 
     internal void CancelEverything()
     {
         for (var i = 0; i < running.Count; i++) running[i].Cancel();
+        for (var i = 0; i < stepping.Count; i++) stepping[i].Cancel();
     }
 }

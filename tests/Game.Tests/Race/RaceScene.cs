@@ -23,6 +23,12 @@ public sealed class RaceSceneOptions
     /// <summary>Cars carry the car-model component (its effects); off: bare models, the race logic alone.</summary>
     public bool CarModels = true;
     public IRaceHud? Hud;
+    /// <summary>The player's car drives itself (<see cref="PlayerAutopilot"/>).</summary>
+    public bool Autopilot;
+    /// <summary>Upgrade levels of the player (speed, brake, respawn, effect time); a new guest has 1.</summary>
+    public int PlayerLevel;
+    /// <summary>How many of each booster the player owns.</summary>
+    public int PlayerBoosters;
 }
 
 /// <summary>
@@ -43,6 +49,8 @@ public static class RaceScene
     {
         ResetProcessState();
         ApplyServerData(options.ServerData);
+        PlayerStats.speedLevel = PlayerStats.brakeLevel = PlayerStats.recoverTimeLevel = PlayerStats.effectTimeLevel = options.PlayerLevel;
+        PlayerStats.turboCount = PlayerStats.shieldCount = PlayerStats.mudCount = PlayerStats.freezeCount = PlayerStats.missileCount = options.PlayerBoosters;
         DravikController.maxLaps = options.Laps;
         SceneManager.Register(SceneName, () => Build(options));
         SceneManager.LoadSceneNow(SceneName);
@@ -94,6 +102,7 @@ public static class RaceScene
         race.counterImg = counter;
 
         for (var i = 0; i < 5; i++) race.carControllers.Add(BuildCar(i, race.carList));
+        if (o.Autopilot) race.carControllers[0].GameObject.AddComponent<PlayerAutopilot>().obstacleTag = TagObstacle;
 
         if (o.Ramp) Marker(road, 0.5f, 0f, TagRamp, new Vector3(16, 4, 1));
         if (o.Obstacle) Marker(road, 0.72f, 5f, TagObstacle, new Vector3(1.5f, 4, 1.5f));

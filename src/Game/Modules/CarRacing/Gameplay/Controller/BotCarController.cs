@@ -7,7 +7,8 @@ namespace Vintrel.Gameplay.Dravik;
 
 /// <summary>
 /// A bot car: takes its car, stats and boosters from the server's bot data and fires its boosters
-/// on a timer by its type. Its waits belong to its own object and stand still while the race is paused.
+/// on a timer by its type. Its waits belong to its own object, advance in the physics step and
+/// stand still while the race is paused; its draws come from the race's stream.
 /// </summary>
 public class BotCarController : CarController
 {
@@ -145,7 +146,7 @@ public class BotCarController : CarController
         counter--;
         if (counter < 1)
         {
-            counter = Rng.Range(3, 6);
+            counter = DravikController.Draws.Range(3, 6);
             var models = DravikController.carModels;
             if (models != null)
             {
@@ -154,7 +155,7 @@ public class BotCarController : CarController
                 // An empty tier keeps the bot on its previous car.
                 if (tierCount > 0)
                 {
-                    var pick = Rng.Range(0, tierCount);
+                    var pick = DravikController.Draws.Range(0, tierCount);
                     foreach (var m in models)
                     {
                         if (m.tier != DravikController.currentTier) continue;
@@ -209,15 +210,16 @@ public class BotCarController : CarController
         var min = JsonLookup.Int(config[minKey], 0);
         var max = JsonLookup.Int(config[maxKey], min);
         if (max < min) max = min;
-        return Math.Max(0, Rng.Range(min, max + 1));
+        return Math.Max(0, DravikController.Draws.Range(min, max + 1));
     }
 
     // ---- behaviour ----
 
-    public override void Update()
+    public override void FixedUpdate()
     {
+        base.FixedUpdate();
         if (isPause) return;
-        var dt = Time.DeltaTime;
+        var dt = Time.FixedDeltaTime;
         timerUseDefend.Tick(dt);
         if (timerDelayUseDefend.Tick(dt)) DefendReaction();
         if (useSkillScheduled && timerUseSkill.Tick(dt))
@@ -228,16 +230,16 @@ public class BotCarController : CarController
         BotBehavior();
     }
 
-    /// <summary>The per-frame choice: the defence reaction, then the periodic booster use.</summary>
+    /// <summary>The per-step choice: the defence reaction, then the periodic booster use.</summary>
     public void BotBehavior()
     {
         if (!isStart || isFinish || isPause) return;
         if (botType == BotBeaviourType.Defence && (isFreeze || isBombPlaced) && !timerDelayUseDefend.IsRunning)
-            timerDelayUseDefend.Start(Rng.Range(1.0f, 1.5f));
+            timerDelayUseDefend.Start(DravikController.Draws.Range(1.0f, 1.5f));
         if (!isSkillCooldown)
         {
             isSkillCooldown = true;
-            timerUseSkill.Start(Rng.Range(minUseSkillDuiration, maxUseSkillDuiration));
+            timerUseSkill.Start(DravikController.Draws.Range(minUseSkillDuiration, maxUseSkillDuiration));
             useSkillScheduled = true;
         }
     }
@@ -256,7 +258,7 @@ public class BotCarController : CarController
 
     public void BotBehaviorNormal()
     {
-        switch (Rng.Range(0, 5))
+        switch (DravikController.Draws.Range(0, 5))
         {
             case 0: TurboBoost(); break;
             case 1: ActiveFreezeTime(); break;

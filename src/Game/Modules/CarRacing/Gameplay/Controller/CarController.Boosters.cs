@@ -34,16 +34,16 @@ public partial class CarController
         Prepare(ref timerUseMissile, skillCooldownTime, null);
         Prepare(ref timerTurboBoosting, turboBoostingTime, OnTurboTimerEnd);
         Prepare(ref timerSlowMudActive, slowMudtime, OnMudEnd);
-        Prepare(ref timerMudTrace, slowMudtime, null, OnMudTraceStep);
+        Prepare(ref timerMudTrace, slowMudtime, null, OnMudTraceStep, frameClock: true);
         Prepare(ref timerFreezeTime, freezeTimeDuration, OnFreezeEnd);
-        Prepare(ref timerIceGrow, IceGrowTime, null, OnIceGrowStep);
-        Prepare(ref timerIceMelt, IceMeltTime, OnIceMelted, OnIceMeltStep);
+        Prepare(ref timerIceGrow, IceGrowTime, null, OnIceGrowStep, frameClock: true);
+        Prepare(ref timerIceMelt, IceMeltTime, OnIceMelted, OnIceMeltStep, frameClock: true);
         Prepare(ref timerShield, shieldDuration, OnShieldEnd);
         Prepare(ref timerShieldFade, ShieldFadeTime, OnShieldGone);
         Prepare(ref timerBomb, 2f * bombDelay, OnBombImpact);
-        Prepare(ref timerBullEye, 2f * bombDelay, OnBullEyeDone, OnBullEyeStep);
-        Prepare(ref timerFallingDelay, bombDelay, StartFalling);
-        Prepare(ref timerFallingMove, bombDelay, HideFallingRocket, OnFallingStep);
+        Prepare(ref timerBullEye, 2f * bombDelay, OnBullEyeDone, OnBullEyeStep, frameClock: true);
+        Prepare(ref timerFallingDelay, bombDelay, StartFalling, frameClock: true);
+        Prepare(ref timerFallingMove, bombDelay, HideFallingRocket, OnFallingStep, frameClock: true);
         timerRocketLaunch ??= EffectTimers.Stopped(Timer.Repeat(GameObject, RocketInterval, RocketCount, LaunchRocket));
     }
 
@@ -133,7 +133,7 @@ public partial class CarController
         slowMudActive = slowMudRate;
         if (!TryRestart(timerSlowMudActive, slowMudtime)) timerSlowMudActive = NewTimer(slowMudtime, OnMudEnd);
         OnMudTireTraceStart();
-        if (!TryRestart(timerMudTrace, slowMudtime)) timerMudTrace = NewTimer(slowMudtime, null, OnMudTraceStep);
+        if (!TryRestart(timerMudTrace, slowMudtime)) timerMudTrace = NewFrameTimer(slowMudtime, null, OnMudTraceStep);
     }
 
     private void OnMudEnd()
@@ -214,7 +214,7 @@ public partial class CarController
         {
             iceObj.SetActive(true);
             iceObj.Transform.LocalScale = new Vector3(0.6f);
-            if (!TryRestart(timerIceGrow, IceGrowTime)) timerIceGrow = NewTimer(IceGrowTime, null, OnIceGrowStep);
+            if (!TryRestart(timerIceGrow, IceGrowTime)) timerIceGrow = NewFrameTimer(IceGrowTime, null, OnIceGrowStep);
             carBase.OnFreeze(freezeColor);
         }
         PlaySfx("freeze");
@@ -232,7 +232,7 @@ public partial class CarController
         if (carBase != null && iceObj != null)
         {
             timerIceGrow?.Cancel();
-            if (!TryRestart(timerIceMelt, IceMeltTime)) timerIceMelt = NewTimer(IceMeltTime, OnIceMelted, OnIceMeltStep);
+            if (!TryRestart(timerIceMelt, IceMeltTime)) timerIceMelt = NewFrameTimer(IceMeltTime, OnIceMelted, OnIceMeltStep);
             carBase.IceMelt(freezeColor, IceMeltTime);
         }
         if (!isCrashing) ActiveCarEngineAudio(true);
@@ -323,7 +323,7 @@ public partial class CarController
         if (bullEye == null) return;
         bullEye.GameObject.SetActive(true);
         bullEye.LocalScale = Vector3.One;
-        if (!TryRestart(timerBullEye, 2f * bombDelay)) timerBullEye = NewTimer(2f * bombDelay, OnBullEyeDone, OnBullEyeStep);
+        if (!TryRestart(timerBullEye, 2f * bombDelay)) timerBullEye = NewFrameTimer(2f * bombDelay, OnBullEyeDone, OnBullEyeStep);
     }
 
     private void OnBullEyeStep(float e)
@@ -338,7 +338,7 @@ public partial class CarController
     private void BombBeAttack()
     {
         timerFallingMove?.Cancel();
-        if (!TryRestart(timerFallingDelay, bombDelay)) timerFallingDelay = NewTimer(bombDelay, StartFalling);
+        if (!TryRestart(timerFallingDelay, bombDelay)) timerFallingDelay = NewFrameTimer(bombDelay, StartFalling);
     }
 
     private void StartFalling()
@@ -346,7 +346,7 @@ public partial class CarController
         if (transformMissileBeAttack == null) return;
         transformMissileBeAttack.GameObject.SetActive(true);
         transformMissileBeAttack.LocalPosition = new Vector3(0, 40, 0);
-        if (!TryRestart(timerFallingMove, bombDelay)) timerFallingMove = NewTimer(bombDelay, HideFallingRocket, OnFallingStep);
+        if (!TryRestart(timerFallingMove, bombDelay)) timerFallingMove = NewFrameTimer(bombDelay, HideFallingRocket, OnFallingStep);
     }
 
     private void OnFallingStep(float e)

@@ -10,7 +10,8 @@ namespace Vintrel.Gameplay.Dravik;
 /// sets the follower's speed, the product of a base speed and five multipliers (turbo, brake, mud,
 /// crash, freeze). Contacts reach it through a <see cref="Game.Music.Quillet2.TriggerRelay"/>.
 /// Every timed effect is one timer per effect owned by the car's object, so pausing holds it and
-/// destroying the car drops it.
+/// destroying the car drops it. What changes the race runs on physics-step timers; what only
+/// shows it (meshes, markers, skid marks) on frame timers.
 /// </summary>
 public partial class CarController : Component
 {
@@ -26,6 +27,10 @@ public partial class CarController : Component
     public float scoreBonus;
     public int rank;
     public int rankFinish;
+    /// <summary>The race step (<see cref="DravikController.RaceStep"/>) the car completed its last lap in.</summary>
+    public long finishStep;
+    /// <summary>Crashes this race (obstacles, crossing cars, rockets); a shielded car does not crash.</summary>
+    public int crashCount;
     public bool isPause;
     public int countTurbo, countShield, countMud, countFreeze, countMissile;
     public float startSpeed;
@@ -139,6 +144,8 @@ public partial class CarController : Component
     public virtual void InitiazileCar(int carIdValue, int colorIndex, bool isNotChangeColor)
     {
         rankFinish = 0;
+        finishStep = 0;
+        crashCount = 0;
         scoreFinishLap = 0;
         scoreBonus = 0;
         lapsMax = DravikController.LapsPerRace;
@@ -239,7 +246,7 @@ public partial class CarController : Component
             Log.Warning("No unused car colors available!");
             return -1;
         }
-        var pick = Rng.Range(0, free);
+        var pick = DravikController.Draws.Range(0, free);
         for (var i = 0; i < colors!.Count; i++)
         {
             if (colors[i].isUsed) continue;
@@ -323,7 +330,7 @@ public partial class CarController : Component
         StartInvincibility();
         var contact = other.ClosestPoint(CarPosition);
         VfxController.OnVfxCarCrash(contact);
-        if (!TryRestart(timerHideMesh, crashTime * 0.1f)) timerHideMesh = NewTimer(crashTime * 0.1f, HideMesh);
+        if (!TryRestart(timerHideMesh, crashTime * 0.1f)) timerHideMesh = NewFrameTimer(crashTime * 0.1f, HideMesh);
     }
 
     private void HideMesh() => carBase?.SetCarActive(false);
@@ -348,6 +355,7 @@ public partial class CarController : Component
         crashActive = 0f;
         ActiveCarEngineAudio(false);
         isCrashing = true;
+        crashCount++;
         if (!TryRestart(timerCrash, crashTime)) timerCrash = NewTimer(crashTime, OnRespawn);
     }
 
@@ -440,6 +448,7 @@ public partial class CarController : Component
         {
             isFinish = true;
             rankFinish = Race?.GetFinishRank() ?? ++DravikController.currentRankFinish;
+            finishStep = Race?.RaceStep ?? 0;
         }
     }
 
@@ -553,10 +562,16 @@ public partial class CarController : Component
         return true;
     }
 
-    /// <summary>A new timer of the car's object, held while the car is paused.</summary>
+    /// <summary>A new physics-step timer of the car's object (race state), held while the car is paused.</summary>
     protected Timer NewTimer(float duration, Action? onComplete, Action<float>? onUpdate = null)
+        => Held(Timer.InSteps(duration, onComplete, onUpdate, GameObject));
+
+    /// <summary>A new frame timer of the car's object, for what only shows the race; held while the car is paused.</summary>
+    protected Timer NewFrameTimer(float duration, Action? onComplete, Action<float>? onUpdate = null)
+        => Held(Timer.Register(duration, onComplete, onUpdate, owner: GameObject));
+
+    private Timer Held(Timer timer)
     {
-        var timer = Timer.Register(duration, onComplete, onUpdate, owner: GameObject);
         if (isPause) timer.Pause();
         return timer;
     }
@@ -568,7 +583,7 @@ public partial class CarController : Component
     public virtual void PrepareEffects()
     {
         Prepare(ref brakeRamp, brakeDuration, null, OnBrakeRampStep);
-        Prepare(ref timerHideMesh, crashTime * 0.1f, HideMesh);
+        Prepare(ref timerHideMesh, crashTime * 0.1f, HideMesh, frameClock: true);
         Prepare(ref timerInvincible, crashTimeInvincible, OnInvincibleEnd);
         Prepare(ref timerCrash, crashTime, OnRespawn);
         Prepare(ref timerEnterRamp, enterRampDuration, OnRampEnd);
@@ -576,12 +591,15 @@ public partial class CarController : Component
         carBase?.PrepareEffects(IceMeltTime);
     }
 
-    /// <summary>Makes <paramref name="timer"/> for <paramref name="duration"/>, stopped, unless it already has that length.</summary>
-    protected void Prepare(ref Timer? timer, float duration, Action? onComplete, Action<float>? onUpdate = null)
+    /// <summary>
+    /// Makes <paramref name="timer"/> for <paramref name="duration"/>, stopped, unless it already has that
+    /// length: a physics-step timer, or a frame timer for what only shows the race.
+    /// </summary>
+    protected void Prepare(ref Timer? timer, float duration, Action? onComplete, Action<float>? onUpdate = null, bool frameClock = false)
     {
         if (timer != null && timer.Duration == duration) return;
         timer?.Cancel();
-        timer = EffectTimers.Stopped(NewTimer(duration, onComplete, onUpdate));
+        timer = EffectTimers.Stopped(frameClock ? NewFrameTimer(duration, onComplete, onUpdate) : NewTimer(duration, onComplete, onUpdate));
     }
 
     /// <summary>True while a cool-down or effect timer runs.</summary>

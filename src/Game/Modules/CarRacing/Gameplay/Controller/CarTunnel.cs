@@ -34,11 +34,12 @@ public class CarTunnel : Component
             if (car != null) transformCarQueues.Enqueue(car);
     }
 
-    public override void Update()
+    // Crossings are part of the race: they run in the physics step, like the cars they cross.
+    public override void FixedUpdate()
     {
         if (!paused)
         {
-            var dt = Time.DeltaTime;
+            var dt = Time.FixedDeltaTime;
             if (timerSpawnCarLTR.Tick(dt)) isCarExistLTR = false;
             if (timerSpawnCarRTL.Tick(dt)) isCarExistRTL = false;
         }
@@ -93,7 +94,7 @@ public class CarTunnel : Component
 
     private void SetLaneWaiting(bool leftToRight)
     {
-        var wait = Rng.Range(timeToNextCarMin, timeToNextCarMax);
+        var wait = DravikController.Draws.Range(timeToNextCarMin, timeToNextCarMax);
         if (leftToRight) { isCarExistLTR = true; timerSpawnCarLTR.Start(wait); }
         else { isCarExistRTL = true; timerSpawnCarRTL.Start(wait); }
     }

@@ -1,7 +1,7 @@
 namespace Vintrel.Gameplay.Dravik;
 
 /// <summary>
-/// A wait of varying length held by one race object and advanced by that object's own frame
+/// A wait of varying length held by one race object and advanced by that object's own physics
 /// step, so it pauses with it, dies with it, and allocates nothing when started again with a new length.
 /// </summary>
 public sealed class Countdown

@@ -9,6 +9,9 @@ namespace Vintrel.Gameplay.Dravik;
 /// <summary>
 /// Runs one race: five cars (the player's first, then four bots) driving laps along one road path.
 /// Lives for one race (a restart reloads the scene); the statics carry state from race to race.
+/// The race itself (countdown, cars, bots, boosters, crashes, traffic, ranks and its random draws
+/// from <see cref="Draws"/>) advances only in physics steps; pictures, sounds and the HUD follow
+/// on frame time and read its state, so a race plays out the same at any frame rate.
 /// </summary>
 public partial class DravikController : Component
 {
@@ -68,6 +71,8 @@ public partial class DravikController : Component
     public static int maxLaps;
     public static int prevAudioBgIndex = -1;
     public static List<int> audioBgIndexList = new();
+    /// <summary>Races built in this run: each one's random stream follows from the run's seed and its number.</summary>
+    public static int racesBuilt;
 
     /// <summary>Laps when the configuration gives none: "maxlap" 0 or less counts as this.</summary>
     public const int DefaultLaps = 3;
@@ -117,13 +122,25 @@ public partial class DravikController : Component
     private CarController[] rankBuffer = Array.Empty<CarController>();
     private Timer? countdownTimer;
     private int currentNumber;
+    private RandomStream? draws;
+    private bool paused;
+
+    /// <summary>The random draws of the current race (the run's shared stream when no race exists).</summary>
+    public static RandomStream Draws => instance?.draws ?? Rng.Default;
+
+    /// <summary>Physics steps raced since the countdown ended, paused steps left out.</summary>
+    public long RaceStep { get; private set; }
 
     /// <summary>The player's car, or none in a scene without cars.</summary>
     public PlayerCarController? PlayerCar => carControllers.Count > 0 ? carControllers[0] as PlayerCarController : null;
 
     // ---- lifecycle ----
 
-    public override void Awake() => RaceSingleton.Claim(ref instance, this);
+    public override void Awake()
+    {
+        RaceSingleton.Claim(ref instance, this);
+        draws = Rng.NewStream(++racesBuilt);
+    }
 
     public override void OnDestroy()
     {
@@ -136,7 +153,7 @@ public partial class DravikController : Component
         isStart = false;
         currentRankFinish = 0;
         if (carControllers.Count > 0 && carControllers[0] != null)
-            Timer.Delay(GameObject, 0.3f, PlaceFinishLine);
+            Timer.DelayInSteps(GameObject, 0.3f, PlaceFinishLine);
         counterImg?.SetActive(false);
         RacePools.DeactivateAll("slow_mud");
         Timer.Delay(GameObject, 0.5f, OnPlayAudioBackgroundMain);
@@ -221,8 +238,10 @@ public partial class DravikController : Component
         PlayCarStartEngine();
 
         currentNumber = 3;
+        RaceStep = 0;
+        paused = false;
         countdownTimer?.Cancel();
-        countdownTimer = Timer.Register(3f, OnCountdownDone, OnCountdownStep, owner: GameObject);
+        countdownTimer = Timer.InSteps(3f, OnCountdownDone, OnCountdownStep, GameObject);
 
         if (finishLine != null)
         {
@@ -319,9 +338,10 @@ public partial class DravikController : Component
 
     // ---- race ----
 
-    public override void Update()
+    public override void FixedUpdate()
     {
-        if (!isStart) return;
+        if (!isStart || paused) return;
+        RaceStep++;
         UpdateRanking();
     }
 
@@ -382,6 +402,7 @@ public partial class DravikController : Component
     {
         if (!RaceRunning) return;
         if (isShowPopUpPause) hud?.ShowPausePopUp();
+        paused = true;
         foreach (var car in carControllers)
         {
             if (car == null) continue;
@@ -394,6 +415,7 @@ public partial class DravikController : Component
     public void OnResume()
     {
         if (!RaceRunning) return;
+        paused = false;
         foreach (var car in carControllers)
         {
             if (car == null) continue;

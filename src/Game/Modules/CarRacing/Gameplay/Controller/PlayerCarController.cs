@@ -156,8 +156,8 @@ public partial class PlayerCarController : CarController
     {
         base.PrepareEffects();
         if (cameraMain == null) return;
-        Prepare(ref zoomTimer, ZoomInTime, null, OnZoomStep);
-        Prepare(ref otherZoomTimer, ZoomOutTime, null, OnZoomStep);
+        Prepare(ref zoomTimer, ZoomInTime, null, OnZoomStep, frameClock: true);
+        Prepare(ref otherZoomTimer, ZoomOutTime, null, OnZoomStep, frameClock: true);
     }
 
     private float CurrentZoom => cameraMain?.FieldOfView ?? normalZoom;

@@ -4,7 +4,7 @@ using Timer = Engine.Timer;
 
 namespace Vintrel.Gameplay.Dravik;
 
-/// <summary>A crossing car: drives across its street and reacts when a racing car runs into it.</summary>
+/// <summary>A crossing car: drives across its street (in physics steps) and reacts when a racing car runs into it.</summary>
 public class TunnelCarController : Component
 {
     public Collider? hitbox;
@@ -17,7 +17,7 @@ public class TunnelCarController : Component
     private float fromZ, toZ, crossDuration;
 
     // Made with the car, so its first crash allocates nothing.
-    public override void Awake() => afterCrash = EffectTimers.Stopped(Timer.Delay(GameObject, AfterCrashTime, OnAfterCrash));
+    public override void Awake() => afterCrash = EffectTimers.Stopped(Timer.DelayInSteps(GameObject, AfterCrashTime, OnAfterCrash));
 
     public override void Start() => npcController ??= GetComponent<NpcController>();
 
@@ -27,10 +27,13 @@ public class TunnelCarController : Component
         fromZ = from;
         toZ = to;
         Timer.CancelAll(GameObject);
-        if (!EffectTimers.TryRestart(crossing, duration)) crossing = Timer.Register(duration, OnCrossed, OnCrossStep, owner: GameObject);
+        if (!EffectTimers.TryRestart(crossing, duration)) crossing = Timer.InSteps(duration, OnCrossed, OnCrossStep, GameObject);
         crossDuration = duration;
         OnCrossStep(0);
     }
+
+    /// <summary>Speed along the street (the tunnel's local z, units per second) while the car crosses; 0 otherwise.</summary>
+    public float CrossingVelocity => crossing != null && !crossing.IsDone && crossDuration > 0 ? (toZ - fromZ) / crossDuration : 0;
 
     private void OnCrossStep(float elapsed)
     {
@@ -63,7 +66,7 @@ public class TunnelCarController : Component
     /// <summary>One second after a crash the car idles and is free to cross again.</summary>
     public void AfterCrash()
     {
-        if (!EffectTimers.TryRestart(afterCrash, AfterCrashTime)) afterCrash = Timer.Delay(GameObject, AfterCrashTime, OnAfterCrash);
+        if (!EffectTimers.TryRestart(afterCrash, AfterCrashTime)) afterCrash = Timer.DelayInSteps(GameObject, AfterCrashTime, OnAfterCrash);
     }
 
     private void OnAfterCrash()

@@ -8,6 +8,7 @@ namespace Vintrel.Gameplay.Dravik;
 /// <summary>
 /// A thrown mud patch: the balls fly from the thrower to their places and become puddles that slow
 /// the other cars. The patch frees its pool slot once every puddle is used up or its lifetime ends.
+/// Its phases are part of the race (the puddles' size and arming), so they run in physics steps.
 /// </summary>
 public class SlowMud : Component, IPoolObject
 {
@@ -36,10 +37,10 @@ public class SlowMud : Component, IPoolObject
     /// <summary>The phase timers are made with the pooled copy, so a throw allocates nothing.</summary>
     public override void Awake()
     {
-        flightTimer = EffectTimers.Stopped(Timer.Register(FlightTime, OnBallsLanded, OnFlightStep, owner: GameObject));
-        shrinkTimer = EffectTimers.Stopped(Timer.Register(BallShrinkDelay + BallShrinkTime, OnBallsGone, OnShrinkStep, owner: GameObject));
-        puddleTimer = EffectTimers.Stopped(Timer.Register(PuddleGrowTime, null, OnPuddleStep, owner: GameObject));
-        if (lifeTime > 0) lifeTimer = EffectTimers.Stopped(Timer.Delay(GameObject, lifeTime, Release));
+        flightTimer = EffectTimers.Stopped(Timer.InSteps(FlightTime, OnBallsLanded, OnFlightStep, GameObject));
+        shrinkTimer = EffectTimers.Stopped(Timer.InSteps(BallShrinkDelay + BallShrinkTime, OnBallsGone, OnShrinkStep, GameObject));
+        puddleTimer = EffectTimers.Stopped(Timer.InSteps(PuddleGrowTime, null, OnPuddleStep, GameObject));
+        if (lifeTime > 0) lifeTimer = EffectTimers.Stopped(Timer.DelayInSteps(GameObject, lifeTime, Release));
         ballStarts = new Vector3[mudBalls.Count];
     }
 
@@ -65,8 +66,8 @@ public class SlowMud : Component, IPoolObject
             ball.LocalScale = new Vector3(BallScale);
             ballStarts[i] = ball.LocalPosition;
         }
-        if (!EffectTimers.TryRestart(flightTimer, FlightTime)) flightTimer = Timer.Register(FlightTime, OnBallsLanded, OnFlightStep, owner: GameObject);
-        if (lifeTime > 0 && !EffectTimers.TryRestart(lifeTimer, lifeTime)) lifeTimer = Timer.Delay(GameObject, lifeTime, Release);
+        if (!EffectTimers.TryRestart(flightTimer, FlightTime)) flightTimer = Timer.InSteps(FlightTime, OnBallsLanded, OnFlightStep, GameObject);
+        if (lifeTime > 0 && !EffectTimers.TryRestart(lifeTimer, lifeTime)) lifeTimer = Timer.DelayInSteps(GameObject, lifeTime, Release);
     }
 
     /// <summary>The balls fly from the thrower to their places in <see cref="FlightTime"/>.</summary>
@@ -81,9 +82,9 @@ public class SlowMud : Component, IPoolObject
     private void OnBallsLanded()
     {
         if (!EffectTimers.TryRestart(shrinkTimer, BallShrinkDelay + BallShrinkTime))
-            shrinkTimer = Timer.Register(BallShrinkDelay + BallShrinkTime, OnBallsGone, OnShrinkStep, owner: GameObject);
+            shrinkTimer = Timer.InSteps(BallShrinkDelay + BallShrinkTime, OnBallsGone, OnShrinkStep, GameObject);
         foreach (var p in mudPuddles) p.GameObject.SetActive(true);
-        if (!EffectTimers.TryRestart(puddleTimer, PuddleGrowTime)) puddleTimer = Timer.Register(PuddleGrowTime, null, OnPuddleStep, owner: GameObject);
+        if (!EffectTimers.TryRestart(puddleTimer, PuddleGrowTime)) puddleTimer = Timer.InSteps(PuddleGrowTime, null, OnPuddleStep, GameObject);
         armed = true;
     }
 
@@ -105,7 +106,7 @@ public class SlowMud : Component, IPoolObject
         foreach (var p in mudPuddles) p.LocalScale = scale;
     }
 
-    public override void Update()
+    public override void FixedUpdate()
     {
         // Every puddle driven over: the patch is spent and goes back to the tag pool.
         if (!armed) return;
