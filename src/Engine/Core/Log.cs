@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -16,6 +18,18 @@ public static class Log
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    /// <summary>An interpolated line: not even formatted while <see cref="Enabled"/> is false, so it allocates nothing then.</summary>
+    public static void Info(ref LogLine message)
+    {
+        if (message.IsOn) Write(LogLevel.Info, message.ToStringAndClear());
+    }
+
+    /// <summary>An interpolated warning: not even formatted while <see cref="Enabled"/> is false.</summary>
+    public static void Warning(ref LogLine message)
+    {
+        if (message.IsOn) Write(LogLevel.Warning, message.ToStringAndClear());
+    }
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     public static void Write(LogLevel level, string message)
@@ -37,4 +51,32 @@ public static class Log
 
     /// <summary>Removes the console sink (benchmarks, quiet tests).</summary>
     public static void RemoveConsole() { lock (gate) sinks.Remove(ConsoleSink); }
+}
+
+/// <summary>Builds an interpolated log line only while logging is on.</summary>
+[InterpolatedStringHandler]
+public ref struct LogLine
+{
+    private DefaultInterpolatedStringHandler inner;
+
+    public LogLine(int literalLength, int formattedCount, out bool shouldAppend)
+    {
+        IsOn = shouldAppend = Log.Enabled;
+        inner = IsOn ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+    }
+
+    public bool IsOn { get; }
+
+    public void AppendLiteral(string value) => inner.AppendLiteral(value);
+    public void AppendFormatted<T>(T value) => inner.AppendFormatted(value);
+    public void AppendFormatted<T>(T value, string? format) => inner.AppendFormatted(value, format);
+    public void AppendFormatted<T>(T value, int alignment) => inner.AppendFormatted(value, alignment);
+    public void AppendFormatted<T>(T value, int alignment, string? format) => inner.AppendFormatted(value, alignment, format);
+    public void AppendFormatted(ReadOnlySpan<char> value) => inner.AppendFormatted(value);
+    public void AppendFormatted(ReadOnlySpan<char> value, int alignment = 0, string? format = null) => inner.AppendFormatted(value, alignment, format);
+    public void AppendFormatted(string? value) => inner.AppendFormatted(value);
+    public void AppendFormatted(string? value, int alignment = 0, string? format = null) => inner.AppendFormatted(value, alignment, format);
+    public void AppendFormatted(object? value, int alignment = 0, string? format = null) => inner.AppendFormatted(value, alignment, format);
+
+    public string ToStringAndClear() => IsOn ? inner.ToStringAndClear() : "";
 }

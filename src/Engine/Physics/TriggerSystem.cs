@@ -56,8 +56,10 @@ public sealed class TriggerSystem : WorldSystem
         private readonly Stack<int> free = new();
         private readonly List<int> order = new();
         private readonly List<TriggerBody> removals = new();
-        private HashSet<long> current = new(), previous = new();
-        private readonly List<(Contact kind, int a, int b)> events = new();
+        // Room for the pairs a busy scene keeps at once, so a race's first crowded step does not grow them.
+        private HashSet<long> current = new(PairCapacity), previous = new(PairCapacity);
+        private readonly List<(Contact kind, int a, int b)> events = new(PairCapacity);
+        private const int PairCapacity = 64;
 
         public int Count => order.Count - removals.Count;
         public int ContactCount => previous.Count;
