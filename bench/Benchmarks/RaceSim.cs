@@ -26,6 +26,7 @@ public static class RaceSim
     private const float MaxSeconds = 900f;
     private const double WarmUpWallSeconds = 1.5;
     private const int Cars = 5;
+    private static readonly string[] BotNames = ["attack", "defence", "normal", "upgrade"];
 
     public sealed record Options(int Seed, int Races, int Laps, int PlayerBoosters, bool Json, bool CarModels);
 
@@ -99,6 +100,7 @@ public static class RaceSim
         var race = RaceScene.Load(new RaceSceneOptions
         {
             Laps = o.Laps, CarModels = o.CarModels, Autopilot = true, PlayerLevel = 1, PlayerBoosters = o.PlayerBoosters,
+            ApplyData = GuestData,
         });
         host.StepFrames(3);
         race.OnStartGame();
@@ -140,6 +142,24 @@ public static class RaceSim
             cars.Select(c => c.crashCount).ToArray(),
             cars.Select((c, i) => owned[i] - Boosters(c)).ToArray(),
             Time.TimeAsDouble - t0, wall.Elapsed.TotalSeconds, Math.Max(0, measuredBytes), measuredSteps, AllFinished(cars));
+    }
+
+    /// <summary>
+    /// The local server's race data as a new guest gets it after the intro races: its cars, upgrade
+    /// steps, bot booster ranges and bot-level table, bot level 1, the four bot behaviours in slot
+    /// order (attack, defence, normal, upgrade) and the first car owned.
+    /// </summary>
+    private static void GuestData()
+    {
+        var config = LocalServer.Endpoints.RaceData.UsersConfig();
+        DravikService.usersConfigCars = config["Cars"]!.DeepClone();
+        DravikService.usersConfigUpgrades = config["Updatess"]!.DeepClone();
+        DravikService.usersConfigBots = config["BotConfigs"]!.DeepClone();
+        DravikService.botsStats = LocalServer.Endpoints.RaceData.BotLevels();
+        DravikService.usersBotsData = RaceData.Bots(1, 2, 3, 4);
+        DravikService.userOwnCars = System.Text.Json.Nodes.JsonNode.Parse("""[{"idCar":1}]""");
+        DravikService.usersIntLevels = null;
+        PlayerStats.botLevel = 1;
     }
 
     private static int Boosters(CarController c) => c.countTurbo + c.countShield + c.countMud + c.countFreeze + c.countMissile;
@@ -199,12 +219,12 @@ public static class RaceSim
         {
             var sb = new StringBuilder();
             sb.AppendLine(CultureInfo.InvariantCulture, $"{Races} races from seed {o.Seed}, {o.Laps} laps, player with {o.PlayerBoosters} of each booster");
-            sb.AppendLine("car      wins    last    finish s (sd)      crashes  boosters");
+            sb.AppendLine("car               wins    last    finish s (sd)      crashes  boosters");
             for (var car = 0; car < Cars; car++)
             {
-                var name = car == 0 ? "player" : "bot " + car;
+                var name = car == 0 ? "player" : "bot " + car + " " + BotNames[car - 1];
                 sb.AppendLine(CultureInfo.InvariantCulture,
-                    $"{name,-8} {WinShare[car],6:P1}  {LastShare[car],6:P1}  {MeanFinish[car],7:F2} ({FinishSpread[car],5:F2})    {MeanCrashes[car],5:F2}    {MeanBoosterUses[car],5:F2}");
+                    $"{name,-16} {WinShare[car],6:P1}  {LastShare[car],6:P1}  {MeanFinish[car],7:F2} ({FinishSpread[car],5:F2})    {MeanCrashes[car],5:F2}    {MeanBoosterUses[car],5:F2}");
             }
             sb.Append(CultureInfo.InvariantCulture, $"{RealtimeFactor:F0} x real time, {BytesPerStep:F3} bytes a physics step");
             if (Unfinished > 0) sb.Append(CultureInfo.InvariantCulture, $", {Unfinished} races unfinished");

@@ -53,10 +53,10 @@ public static class RaceData
             Upgrade("enginer", "1.5", "10"), Upgrade("bake", "0.5", "8"),
             Upgrade("respawn", "0.5", "8"), Upgrade("effect", "1", "12"));
         var bots = new JsonArray(
-            BotConfig("attack", (0, 2), (1, 3), (1, 2), (0, 1), (1, 2)),
-            BotConfig("defense", (1, 3), (0, 1), (0, 1), (1, 2), (0, 1)),
-            BotConfig("normal", (0, 1), (0, 2), (0, 1), (0, 1), (0, 1)),
-            BotConfig("upgrade", (1, 2), (1, 2), (1, 2), (1, 2), (1, 2)));
+            BotConfig("attack", (1, 2), (1, 2), (1, 2), (1, 2), (0, 1)),
+            BotConfig("defense", (1, 2), (1, 2), (0, 1), (1, 2), (0, 0)),
+            BotConfig("normal", (1, 2), (1, 2), (1, 2), (1, 2), (0, 1)),
+            BotConfig("upgrade", (2, 3), (1, 2), (0, 1), (1, 1), (0, 0)));
         var intLevels = new JsonArray(
             IntLevel(1, 0, "City"), IntLevel(2, 0, "Desert"), IntLevel(3, 0, "Arctic"), IntLevel(4, 0, "Island"));
         return new JsonObject
@@ -68,6 +68,12 @@ public static class RaceData
             ["IntLevels"] = intLevels,
         };
     }
+
+    /// <summary>
+    /// Levels the bots' stats start above their bot level: a new guest's level-1 car with a few
+    /// boosters of each kind then wins about a third of its races.
+    /// </summary>
+    public const int BotLevelHeadStart = 25;
 
     /// <summary>The bot-level table: levels 1 to 103, each with the four behaviours.</summary>
     public static JsonArray BotLevels()
@@ -106,7 +112,7 @@ public static class RaceData
 
     private static JsonObject BotLevel(string type, int level, int speed, int brake, int revive)
     {
-        static int Lv(int level, int offset) => Math.Clamp(level + offset, 1, 100);
+        static int Lv(int level, int offset) => Math.Clamp(level + BotLevelHeadStart + offset, 1, 100);
         return new JsonObject
         {
             ["bot_type"] = type,

@@ -113,6 +113,9 @@ public sealed class RaceFlowTests : RaceTestBase
         StartRace();
         StepSeconds(1f);
         var tunnel = GameObject.FindObjectOfType<CarTunnel>(true)!;
+        // Pause while a car is on its way across.
+        Assert.True(Host.StepUntil(() => tunnel.transformCars.Any(c => c.GameObject.ActiveSelf), RaceTuning.TrafficIntervalMax + 1));
+        Host.Step();
         var crossing = tunnel.transformCars.First(c => c.GameObject.ActiveSelf).Transform;
         var percents = Race.carControllers.Select(c => c.splineFollower!.Percent).ToList();
         var scores = Race.carControllers.Select(c => c.score).ToList();

@@ -29,6 +29,8 @@ public sealed class RaceSceneOptions
     public int PlayerLevel;
     /// <summary>How many of each booster the player owns.</summary>
     public int PlayerBoosters;
+    /// <summary>Puts the server's race data in place instead of the built-in test data (with <see cref="ServerData"/>).</summary>
+    public Action? ApplyData;
 }
 
 /// <summary>
@@ -43,12 +45,15 @@ public static class RaceScene
     public const string TagMud = "slow_mud";
     public const string TagRamp = "ramp";
     public const string TagFinish = "finish_line";
+    /// <summary>Lateral place of the obstacle: the player's lane.</summary>
+    public const float ObstacleLateral = 0f;
 
     /// <summary>Resets the process-wide race state, registers the scene and loads it.</summary>
     public static DravikController Load(RaceSceneOptions options)
     {
         ResetProcessState();
-        ApplyServerData(options.ServerData);
+        if (options.ServerData && options.ApplyData != null) options.ApplyData();
+        else ApplyServerData(options.ServerData);
         PlayerStats.speedLevel = PlayerStats.brakeLevel = PlayerStats.recoverTimeLevel = PlayerStats.effectTimeLevel = options.PlayerLevel;
         PlayerStats.turboCount = PlayerStats.shieldCount = PlayerStats.mudCount = PlayerStats.freezeCount = PlayerStats.missileCount = options.PlayerBoosters;
         DravikController.maxLaps = options.Laps;
@@ -105,7 +110,8 @@ public static class RaceScene
         if (o.Autopilot) race.carControllers[0].GameObject.AddComponent<PlayerAutopilot>().obstacleTag = TagObstacle;
 
         if (o.Ramp) Marker(road, 0.5f, 0f, TagRamp, new Vector3(16, 4, 1));
-        if (o.Obstacle) Marker(road, 0.72f, 5f, TagObstacle, new Vector3(1.5f, 4, 1.5f));
+        // The obstacle stands in the player's lane (the centre), as the maps' barriers do.
+        if (o.Obstacle) Marker(road, 0.72f, ObstacleLateral, TagObstacle, new Vector3(1.5f, 4, 1.5f));
         if (o.Traffic) BuildTunnel(road, 0.3f);
 
         // The map hands its road over once the scene exists.
@@ -137,7 +143,7 @@ public static class RaceScene
         CarController car = slot == 0 ? obj.AddComponent<PlayerCarController>() : obj.AddComponent<BotCarController>();
         var follower = obj.AddComponent<SplineFollower>();
         follower.Follow = false;
-        follower.MotionOffset = new Vector2((slot - 2) * 2.5f, 0);
+        follower.MotionOffset = new Vector2(RoadPrefab.StartLanes[slot], 0);
         var box = obj.AddComponent<BoxCollider>();
         box.Size = new Vector3(2f, 1.5f, 4f);
         box.Center = new Vector3(0, 0.75f, 0);

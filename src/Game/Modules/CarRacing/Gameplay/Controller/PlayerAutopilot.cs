@@ -6,7 +6,7 @@ namespace Vintrel.Gameplay.Dravik;
 /// <summary>
 /// Drives the player's car as a sensible player would, in the physics step: it brakes to let a
 /// crossing car through instead of running into it, raises the shield before an obstacle in its
-/// lane or a rocket aimed at it, fires the turbo on a clear stretch, freezes and fires rockets at
+/// lane or a rocket aimed at it (or to melt a freeze), fires the turbo on a clear stretch, freezes and fires rockets at
 /// the cars ahead and drops mud in front of a car close behind. The race simulation and demo
 /// races use it; it sees what a player sees on the road ahead (obstacles, crossings, positions).
 /// </summary>
@@ -77,7 +77,8 @@ public sealed class PlayerAutopilot : Component
             obstacleAhead = MathF.Min(obstacleAhead, Ahead(along, here, length));
         }
         var hitSoon = obstacleAhead / speed < shieldLead && c.canCrashObstacle;
-        if ((hitSoon || c.isBombPlaced) && !c.isShield && Fire(c.countShield, BoosterKind.Shield)) c.EnergyShieldActive();
+        // The shield also melts a freeze at once.
+        if ((hitSoon || c.isBombPlaced || c.isFreeze) && !c.isShield && Fire(c.countShield, BoosterKind.Shield)) c.EnergyShieldActive();
 
         // Turbo on a clear stretch: no obstacle in the lane within the turbo's reach.
         var turboReach = c.startSpeed * c.turboBoostingRate * c.turboBoostingTime;
@@ -86,8 +87,9 @@ public sealed class PlayerAutopilot : Component
 
         // Against the others: freeze and rockets for cars ahead, mud for a car close behind.
         var (gapAhead, gapBehind) = Gaps(c, here, length);
-        if (c.rank > 1 && Fire(c.countFreeze, BoosterKind.Freeze)) c.ActiveFreezeTime();
-        if ((c.rank > 1 && gapAhead < rocketRange || gapBehind < 15f) && Fire(c.countMissile, BoosterKind.Missile)) c.UseBomb();
+        // Freeze and rockets hit every other car: worth it to catch up, kept while leading.
+        if (c.rank > 1 && gapAhead < rocketRange && Fire(c.countFreeze, BoosterKind.Freeze)) c.ActiveFreezeTime();
+        if (c.rank > 1 && gapAhead < rocketRange && Fire(c.countMissile, BoosterKind.Missile)) c.UseBomb();
         if (gapBehind < mudRange && Fire(c.countMud, BoosterKind.Mud)) c.CreateMud();
     }
 

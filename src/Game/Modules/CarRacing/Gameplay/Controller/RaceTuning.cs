@@ -33,9 +33,10 @@ public static class RaceTuning
     public static readonly float[] BotStartSpeeds = { 38.5f, 39.5f, 40.5f, 41.5f };
     public const float BotCrashTime = 2.5f;
 
-    // Crossing traffic: seconds between two cars of one lane.
-    public const float TrafficIntervalMin = 2.5f;
-    public const float TrafficIntervalMax = 5f;
+    // Crossing traffic: seconds between two cars of one lane (a crossing every few seconds would
+    // crash every car more than three times a race).
+    public const float TrafficIntervalMin = 8f;
+    public const float TrafficIntervalMax = 14f;
 
     // Race camera field of view, normally and during a turbo.
     public const float NormalZoom = 60f;
