@@ -4,8 +4,8 @@ using Engine;
 namespace Vintrel.Gameplay.Dravik;
 
 /// <summary>
-/// Drives the player's car as a sensible player would, in the physics step: it brakes to let a
-/// crossing car through instead of running into it, raises the shield before an obstacle in its
+/// Drives the player's car as a sensible player would, in the physics step: it brakes (or, when
+/// that gets it across first, fires its turbo) to let a crossing car through instead of running into it, raises the shield before an obstacle in its
 /// lane or a rocket aimed at it (or to melt a freeze), fires the turbo on a clear stretch, freezes and fires rockets at
 /// the cars ahead and drops mud in front of a car close behind. The race simulation and demo
 /// races use it; it sees what a player sees on the road ahead (obstacles, crossings, positions).
@@ -15,7 +15,7 @@ public sealed class PlayerAutopilot : Component
     /// <summary>Tag of the obstacles (static ones and crossing cars) the car may hit.</summary>
     public string obstacleTag = "Obstacle";
     /// <summary>Seconds of margin kept between the car and a crossing car's path.</summary>
-    public float crossingMargin = 0.25f;
+    public float crossingMargin = 0.15f;
     /// <summary>Seconds before an obstacle in the lane at which the shield goes up.</summary>
     public float shieldLead = 0.6f;
     /// <summary>Distance behind within which a car is worth a mud patch, and ahead within which a rocket is worth it.</summary>
@@ -27,9 +27,12 @@ public sealed class PlayerAutopilot : Component
 
     private CarController? car;
     private readonly List<(float Along, float Lateral, float HalfWidth)> statics = new();
-    private readonly List<(CarTunnel Tunnel, float Along)> crossings = new();
+    private readonly List<(CarTunnel Tunnel, float Along, Vector3 Right)> crossings = new();
     private bool scanned;
     private bool braking;
+    // Steps in a row the way has looked clear at full speed; releasing ends the brake at once.
+    private int clearSteps;
+    private const int ClearStepsToRelease = 5;
 
     public override void Awake() => car = GetComponent<CarController>();
 
@@ -51,7 +54,9 @@ public sealed class PlayerAutopilot : Component
         // Crossing cars: brake while arriving at full speed would meet one.
         var conflictNow = false;
         var conflictAtFull = false;
-        foreach (var (tunnel, along) in crossings)
+        var conflictAtTurbo = false;
+        var turboSpeed = c.startSpeed * c.turboBoostingRate;
+        foreach (var (tunnel, along, right) in crossings)
         {
             var ahead = Ahead(along, here, length);
             if (ahead > 150f) continue;
@@ -61,13 +66,20 @@ public sealed class PlayerAutopilot : Component
                 var crossing = box.GetComponent<TunnelCarController>();
                 if (crossing == null) continue;
                 var across = Lateral(path, path.Project(box.Transform.Position), box.Transform.Position);
-                var v = Vector3.Dot(tunnel.Transform.TransformDirection(new Vector3(0, 0, crossing.CrossingVelocity)), RightAt(path, follower.Percent));
+                var v = Vector3.Dot(tunnel.Transform.TransformDirection(new Vector3(0, 0, crossing.CrossingVelocity)), right);
                 conflictNow |= Meets(ahead, speed, across, v, myLateral);
                 conflictAtFull |= Meets(ahead, fullSpeed, across, v, myLateral);
+                conflictAtTurbo |= Meets(ahead, turboSpeed, across, v, myLateral);
             }
         }
-        if (conflictNow && !braking) { c.BrakeStart(); braking = true; }
-        else if (braking && !conflictAtFull) { c.BrakeEnd(); braking = false; }
+        // A turbo that gets the car across first beats braking; otherwise brake until the way is clear.
+        if (conflictNow && !braking && !c.isTurboBoosting && !conflictAtTurbo && Fire(c.countTurbo, BoosterKind.Turbo)) c.TurboBoost();
+        else if (conflictNow && !braking && !c.isTurboBoosting) { c.BrakeStart(); braking = true; }
+        else if (braking)
+        {
+            clearSteps = conflictAtFull ? 0 : clearSteps + 1;
+            if (clearSteps >= ClearStepsToRelease) { c.BrakeEnd(); braking = false; clearSteps = 0; }
+        }
 
         // Shield: an obstacle in the lane just ahead, or a rocket on its way.
         var obstacleAhead = float.MaxValue;
@@ -114,7 +126,10 @@ public sealed class PlayerAutopilot : Component
             statics.Add((p * path.Length, Lateral(path, p, obj.Transform.Position + Vector3.Transform(box.Center, r)), halfWidth));
         }
         foreach (var tunnel in GameObject.FindObjectsOfType<CarTunnel>())
-            crossings.Add((tunnel, path.Project(tunnel.Transform.Position) * path.Length));
+        {
+            var p = path.Project(tunnel.Transform.Position);
+            crossings.Add((tunnel, p * path.Length, RightAt(path, p)));
+        }
     }
 
     /// <summary>
@@ -123,12 +138,14 @@ public sealed class PlayerAutopilot : Component
     /// </summary>
     private bool Meets(float ahead, float speed, float across, float v, float myLateral)
     {
-        // The crossing car is about 4 long across the road and 2 wide along it.
+        // The crossing car is about 4 long across the road and 2 wide along it; a stopped one (after
+        // a crash) blocks its place until it drives off.
         var reach = CarHalfLength + 1f;
         var inFrom = (ahead - reach) / speed - crossingMargin;
         var inTo = (ahead + reach) / speed + crossingMargin;
         if (inTo < 0) return false;
-        var lane = CarHalfWidth + 2f;
+        // Half the crossing car's length plus the car's half width, and half a unit to spare.
+        var lane = CarHalfWidth + 2f + 0.5f;
         float laneFrom, laneTo;
         if (MathF.Abs(v) < 1e-3f)
         {
@@ -146,7 +163,7 @@ public sealed class PlayerAutopilot : Component
 
     private bool CrossingWithin(float here, float length, float reach)
     {
-        foreach (var (_, along) in crossings)
+        foreach (var (_, along, _) in crossings)
             if (Ahead(along, here, length) < reach) return true;
         return false;
     }
