@@ -36,6 +36,9 @@ public sealed record Fault
     /// <summary>The answer is written by <see cref="WriteOwnBodyAsync"/>.</summary>
     internal bool HasOwnBody => FillerBytes != null || RawBody != null;
 
+    /// <summary>Pause between the filler's 64 KB pieces (a slow, steady answer).</summary>
+    public TimeSpan Pace { get; init; }
+
     /// <summary>Send a Content-Length header with the filler.</summary>
     public bool DeclareLength { get; init; }
 
@@ -69,6 +72,9 @@ public sealed record Fault
     /// <summary>A 200 answer that never ends (until the client leaves, or <see cref="FillerCap"/>).</summary>
     public static Fault EndlessBody() => new() { FillerBytes = long.MaxValue };
 
+    /// <summary>A 200 answer that never ends and comes slowly: 64 KB every <paramref name="pauseSeconds"/>.</summary>
+    public static Fault TrickleBody(double pauseSeconds = 0.05) => new() { FillerBytes = long.MaxValue, Pace = TimeSpan.FromSeconds(pauseSeconds) };
+
     /// <summary>A 200 answer of these bytes, e.g. an archive.</summary>
     public static Fault File(byte[] bytes, string contentType = "application/octet-stream") => new() { RawBody = bytes, ContentType = contentType };
 
@@ -99,6 +105,11 @@ public sealed record Fault
                 var n = (int)Math.Min(chunk.Length, total - sent);
                 await context.Response.Body.WriteAsync(chunk.AsMemory(0, n), cap.Token);
                 sent += n;
+                if (Pace > TimeSpan.Zero)
+                {
+                    await context.Response.Body.FlushAsync(cap.Token);
+                    await Task.Delay(Pace, cap.Token);
+                }
             }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException)

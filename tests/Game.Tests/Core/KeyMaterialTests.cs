@@ -81,4 +81,29 @@ public class KeyMaterialTests : IDisposable
         Assert.False(StorageRecovery.TakeNotice());
         Assert.DoesNotContain(env.LogLines, l => l.Text.Contains("secret-value-123"));
     }
+
+    [Fact]
+    public void AByteOrderMarkInFrontOfAWholeKey_IsStillThatKey()
+    {
+        var keys = KeyMaterial.CreateRandom();
+        File.WriteAllBytes(env.PathOf("bom.key"), [0xEF, 0xBB, 0xBF, .. keys.ToJsonBytes()]);
+        var loaded = KeyMaterial.LoadOrCreate(env.PathOf("bom.key"));
+        Assert.Equal(keys.StoragePassword, loaded.StoragePassword);
+        Assert.Equal(keys.StorageSalt, loaded.StorageSalt);
+        Assert.Empty(Directory.GetFiles(env.DataDir, "bom.key.unreadable-*"));
+        Assert.False(StorageRecovery.TakeNotice());
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("{\"storagePassword\":5}")]
+    [InlineData("null")]
+    public void AKeyFileOfTheWrongShape_IsMovedAsideAndReplaced(string text)
+    {
+        File.WriteAllText(env.PathOf("odd.key"), text);
+        var made = KeyMaterial.LoadOrCreate(env.PathOf("odd.key"));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(env.DataDir, "odd.key.unreadable-*"))));
+        Assert.Equal(made.StoragePassword, KeyMaterial.Load(env.PathOf("odd.key")).StoragePassword);
+        Assert.True(StorageRecovery.TakeNotice());
+    }
 }

@@ -9,7 +9,7 @@ public sealed class AppProcessTests(ITestOutputHelper output)
 {
     private static string AppDll => Path.Combine(AppContext.BaseDirectory, "Dravik.dll");
 
-    private (int Code, string Out, string Err) RunApp(string args, string? display = null)
+    private (int Code, string Out, string Err) RunApp(string args, string? display = null, IReadOnlyDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo("dotnet", $"\"{AppDll}\" {args}")
         {
@@ -18,6 +18,7 @@ public sealed class AppProcessTests(ITestOutputHelper output)
             UseShellExecute = false,
         };
         if (display != null) psi.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in env ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -39,6 +40,40 @@ public sealed class AppProcessTests(ITestOutputHelper output)
         output.WriteLine($"screenshot saved at {png}");
         var head = File.ReadAllBytes(png).AsSpan(0, 8).ToArray();
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, head);
+    }
+
+    [Fact]
+    public void Offline_SendsNothingAtAll_AndEachDataFolderKeepsItsOwnDeviceId()
+    {
+        using var server = new LocalServer.GameServer();
+        server.Start();
+        var root = Directory.CreateTempSubdirectory("dravik-offline-").FullName;
+        try
+        {
+            var home = Path.Combine(root, "home");
+            Directory.CreateDirectory(home);
+            var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = Path.Combine(home, "data") };
+            var ids = new List<string>();
+            foreach (var folder in new[] { "one", "two" })
+            {
+                var data = Path.Combine(root, folder);
+                var (code, stdout, err) = RunApp($"--offline --backend {server.BaseUrl} --data-dir \"{data}\" --frames 150 --seed 2", env: env);
+                Assert.True(code == 0, err);
+                // The start reached the event log, which was held back.
+                Assert.Contains("the request was not sent", stdout + err);
+                var id = File.ReadAllText(Path.Combine(data, "device-id")).Trim();
+                Assert.Matches("^[0-9a-f]{32}$", id);
+                ids.Add(id);
+            }
+            Assert.NotEqual(ids[0], ids[1]);
+            // Nothing reached the backend, and nothing was kept outside the chosen folders.
+            Assert.Equal(0, server.Requests.Count);
+            Assert.Empty(Directory.GetFiles(home, "*", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Theory]

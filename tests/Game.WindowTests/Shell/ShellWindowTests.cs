@@ -259,6 +259,37 @@ public sealed class ShellWindowTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(960)]
+    [InlineData(1170)]
+    public void ALongNameOnTheAvatarPlate_EndsWithAnEllipsis_AboveTheGemCount(int height)
+    {
+        window.Host.SetWindowSize(540, height);
+        try
+        {
+            window.Host.ResetWorld(1);
+            SceneManager.LoadSceneNow(ShellScenes.Loading);
+            Assert.True(Run(() => InMenu, 20), "the menu did not open");
+            Frames(60);
+            var plate = UIMenuCtrl.Instance!.UIButtonCtrl!.avatarUI!;
+            var name = plate.displayName!;
+            name.Text = Core.Extensions.AvatarUI.ClipToPlate(name, "Sok Dara Chanthavong Maximilian Rattanakosin of Phnom Penh");
+            plate.coin!.Text = "12345";
+            Frames(5);
+            Shot($"shell-menu-long-name-540x{height}");
+            Assert.EndsWith("\u2026", name.Text);
+            Assert.Single(name.Layout.Lines);
+            var nameRect = name.RectTransform.GetScreenRect();
+            var gemRect = plate.coin.RectTransform.GetScreenRect();
+            var overlap = nameRect.Intersect(gemRect);
+            Assert.True(overlap.IsEmpty || overlap.Height < 2, $"name {nameRect} over the gems {gemRect}");
+        }
+        finally
+        {
+            window.Host.SetWindowSize(540, 960);
+        }
+    }
+
     [Fact]
     public void Play_RunsAWholeRaceToTheResult_PostsTheRecord_AndNextComesBackToTheMenu()
     {
