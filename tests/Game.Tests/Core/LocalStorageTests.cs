@@ -167,6 +167,16 @@ public class LocalStorageTests : IDisposable
         Assert.Equal("written under the other key", store.LoadData());
     }
 
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void ADamagedStoreFile_IsReplacedByTheNextWrite(string kind, byte[] content)
+    {
+        File.WriteAllBytes(env.PathOf("damaged.dat"), content);
+        new LocalStorage("damaged").SetData("fresh");
+        Assert.True(new LocalStorage("damaged").LoadData() == "fresh", kind);
+        Assert.Empty(Directory.GetFiles(env.DataDir, "damaged.dat.unreadable-*"));
+    }
+
     [Fact]
     public void WritingOverAStoreOfAnotherKey_KeepsItAside()
     {

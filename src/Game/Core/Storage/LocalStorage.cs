@@ -40,7 +40,7 @@ public class LocalStorage
             // Never falls back to the clear text: when encryption fails nothing is written.
             var stored = EncryptAESBase64(json);
             // What another key wrote is kept aside, not overwritten, so that key can still read it.
-            if (File.Exists(path) && Read(path, out _) == Crypto.StoreText.Undecryptable)
+            if (File.Exists(path) && IsOfAnotherKey(path))
             {
                 SetAside(path);
                 StorageRecovery.NoteUnreadable();
@@ -72,6 +72,19 @@ public class LocalStorage
         {
             Log.Error($"LocalStorage/LoadData Error: {e}");
             return "";
+        }
+    }
+
+    /// <summary>Whether the file holds cipher text the current key does not open; a damaged file does not count (it is replaced).</summary>
+    private static bool IsOfAnotherKey(string path)
+    {
+        try
+        {
+            return Read(path, out _) == Crypto.StoreText.Undecryptable;
+        }
+        catch (InvalidDataException)
+        {
+            return false;
         }
     }
 
