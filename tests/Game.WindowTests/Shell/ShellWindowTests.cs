@@ -271,6 +271,9 @@ public sealed class ShellWindowTests : IDisposable
             SceneManager.LoadSceneNow(ShellScenes.Loading);
             Assert.True(Run(() => InMenu, 20), "the menu did not open");
             Frames(60);
+            // The run's app-open advert covers the menu first; a player closes it.
+            GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>()?.Close();
+            Frames(5);
             var plate = UIMenuCtrl.Instance!.UIButtonCtrl!.avatarUI!;
             var name = plate.displayName!;
             name.Text = Core.Extensions.AvatarUI.ClipToPlate(name, "Sok Dara Chanthavong Maximilian Rattanakosin of Phnom Penh");
