@@ -39,6 +39,8 @@ public sealed class StoreWindowTests : IDisposable
         server.Start();
         Directory.CreateDirectory(dataDir);
         FileLib.PersistentDataPath = dataDir;
+        // Fresh stand-in SDKs: an advert an earlier test left showing would block this one's.
+        Engine.Sdk.Sdks.Reset();
     }
 
     public void Dispose()
