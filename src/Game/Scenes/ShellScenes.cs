@@ -32,6 +32,8 @@ public static class ShellScenes
         MenuBackdrop(race, menu);
         var store = BuildStore(race, menu);
         BuildGarage(race, menu);
+        MissionsPrefab.Build();
+        GiftPrefab.Build(race.Race.carList);
         return new MenuScene(race, menu, store);
     }
 

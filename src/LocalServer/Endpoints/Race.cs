@@ -141,7 +141,11 @@ public static class Race
                 var m = Missions[sortOrder - 1];
                 if (m.Type == 0) s.Earn(a, m.Value);
                 else if (m.Type == 1) a.Boosters.Add(m.Booster, 3);
-                return Envelope.OkResult(new JsonObject { ["coin"] = a.Coin });
+                return Envelope.OkResult(new JsonObject
+                {
+                    ["coin"] = a.Coin,
+                    ["reward"] = new JsonObject { ["sortOrder"] = sortOrder, ["type"] = m.Type, ["name"] = m.Reward },
+                });
             });
         });
     }
@@ -160,13 +164,20 @@ public static class Race
         }).ToArray());
 
     /// <summary>The advert missions: type 0 coins, 1 boosters (booster id, client name), 2 lucky box.</summary>
-    private static readonly (int Type, int Value, int Booster, string BooterName, int IsAds)[] Missions =
+    /// <summary>
+    /// The advert-mission chain every user climbs: coins, boosters and, at the end of each stage, a
+    /// lucky box paid out as a free ten-card draw ("gachax10"). Booster ids are the item ids (1 turbo,
+    /// 2 mud, 3 freeze, 4 shield, 5 rocket). One mission is claimed directly, without an advert.
+    /// </summary>
+    private static readonly (int Type, int Value, int Booster, string BooterName, int IsAds, string Reward)[] Missions =
     [
-        (0, 100, 0, "", 1),
-        (1, 0, 1, "turbo_boost", 1),
-        (0, 200, 0, "", 1),
-        (1, 0, 3, "mud_splash", 1),
-        (2, 0, 0, "", 1),
+        (0, 100, 0, "", 0, "coin"),
+        (1, 0, 1, "turbo_boost", 1, "turbo_boost"),
+        (2, 0, 0, "", 1, "gachax10"),
+        (0, 200, 0, "", 1, "coin"),
+        (1, 0, 5, "rocket", 1, "rocket"),
+        (2, 0, 0, "", 1, "gachax10"),
+        (0, 500, 0, "", 1, "coin"),
     ];
 
     private static JsonObject RewardList(Account a)

@@ -90,7 +90,7 @@ public static class MenuPrefab
         // A slot built with shown: false stays out of the menu until its screen exists.
         var btnStore = MetaButton(buttonsGo.Transform, ShellArt.StoreIcon(), new Color(0.2f, 0.7f, 0.95f), left: true, slot: 0, "BtnStore", shown: true);
         var btnGarage = MetaButton(buttonsGo.Transform, ShellArt.WrenchIcon(), new Color(0.95f, 0.35f, 0.3f), left: true, slot: 1, "BtnGarage", shown: true);
-        var btnMissions = MetaButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.98f, 0.75f, 0.2f), left: true, slot: 2, "BtnMissions", shown: false);
+        var btnMissions = MetaButton(buttonsGo.Transform, ShellArt.AdBadge(), new Color(0.55f, 0.3f, 0.9f), left: true, slot: 2, "BtnMissions", shown: true);
         var btnSongs = MetaButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.85f, 0.3f, 0.75f), left: false, slot: 1, "BtnSongs", shown: false);
         var btnTracing = MetaButton(buttonsGo.Transform, ShellArt.TracingIcon(), new Color(0.3f, 0.8f, 0.45f), left: false, slot: 2, "BtnTracing", shown: true);
 

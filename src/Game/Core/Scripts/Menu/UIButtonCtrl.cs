@@ -129,6 +129,7 @@ public class UIButtonCtrl : Component
     {
         if (isLockBtn) return;
         PlayButtonSound();
+        Vintrel.Gameplay.Dravik.DravikController.Instance?.GetAdsRewardData();
     }
 
     public void OnBtnSongs()

@@ -59,13 +59,20 @@ public partial class PopUpStoreController
 
     public void OnGachaX10() => Draw("gachax10", 0, priceGachaX10, storeDealItemGachaX10, null);
 
-    /// <summary>The free ten-card draw an advert mission grants; <paramref name="actionOnSuccess"/> runs after the cards are shown.</summary>
-    public void OnGachaFree(Action? actionOnSuccess) => Draw("gachafree", 10, null, null, actionOnSuccess);
-
-    private void Draw(string key, int drawCount, int? price, StoreDealItem? row, Action? after)
+    /// <summary>
+    /// The free ten-card draw an advert mission grants; <paramref name="actionOnSuccess"/> runs after the
+    /// cards are shown, <paramref name="actionOnFail"/> when the draw could not be made (its message is shown).
+    /// </summary>
+    public void OnGachaFree(Action? actionOnSuccess, Action? actionOnFail = null)
     {
-        if (drawing) return;
-        if (price is { } p && !StorePurchase.CanAfford(p)) return;
+        if (!Draw("gachafree", 10, null, null, actionOnSuccess, actionOnFail)) actionOnFail?.Invoke();
+    }
+
+    /// <summary>Starts a draw; false when none was started (one is in flight, or the gems do not reach).</summary>
+    private bool Draw(string key, int drawCount, int? price, StoreDealItem? row, Action? after, Action? failed = null)
+    {
+        if (drawing) return false;
+        if (price is { } p && !StorePurchase.CanAfford(p)) return false;
         drawing = true;
         SetDealEnabled(row, false);
         LoadingCircle.Instance?.Show();
@@ -99,9 +106,11 @@ public partial class PopUpStoreController
             {
                 Done();
                 StorePurchase.Notify(message);
+                failed?.Invoke();
             },
             onNext = () => { },
         }, drawCount);
+        return true;
     }
 
     private static void Reveal(BaseResponse reply, Action? after)
