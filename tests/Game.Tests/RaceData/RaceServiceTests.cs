@@ -241,7 +241,7 @@ public class RaceServiceTests : ServicesTestBase
         var list = Run(cb => Race.ListRewardAdsForUser(cb));
         var data = JsonNode.Parse((string)list.Response!.data!)!["data"]!;
         Assert.Equal(0, (int)data["receivedCount"]!);
-        Assert.Equal(5, data["listReward"]!.AsArray().Count);
+        Assert.Equal(7, data["listReward"]!.AsArray().Count);
         Assert.Equal("Reward is locked", Run(cb => Race.ClaimReward(3, cb)).Failure);
         Assert.Equal(["success", "next"], Run(cb => Race.ClaimReward(1, cb)).Events);
         Assert.Equal("Reward already received", Run(cb => Race.ClaimReward(1, cb)).Failure);
