@@ -33,6 +33,9 @@ public static class Program
             Engine.Net.Http.Offline = true;
         }
         Core.Constants.BackendOptions.Apply();
+        // While the window opens: fonts and pictures are loaded on workers.
+        UiBackend.PreloadFonts();
+        Game.Prefabs.PictureWarmup.Start();
 
         RaylibHost host;
         try

@@ -27,8 +27,6 @@ public sealed class StartupClock : IDrawLayer
         if (splashDrawn || SceneManager.ActiveScene?.Name != ShellScenes.Splash) return;
         splashDrawn = true;
         FirstSplashFrameMs = Elapsed();
-        // The splash is up: the other scenes' pictures are made behind it.
-        Game.Prefabs.PictureWarmup.Start();
         Console.Error.WriteLine($"Start-up: first splash frame drawn {FirstSplashFrameMs:F0} ms after the process started");
     }
 

@@ -14,6 +14,44 @@ public static class UiBackend
         return drawer;
     }
 
+    /// <summary>
+    /// Loads the UI fonts and Skia's text code on a worker thread (call it before the window opens,
+    /// which takes a while): the first frame's labels then find them ready. Once per process.
+    /// </summary>
+    public static Task PreloadFonts()
+    {
+        lock (PreloadGate)
+        {
+            if (preload != null) return preload;
+            // The fonts' records are made here, on the caller's thread; the worker only reads them.
+            var faces = Font.Fallbacks.SelectMany(f => new[] { new FontFace(f, false), new FontFace(f, true) }).ToArray();
+            return preload = Task.Run(() =>
+            {
+                try
+                {
+                    using var bitmap = new SkiaSharp.SKBitmap(8, 8);
+                    using var canvas = new SkiaSharp.SKCanvas(bitmap);
+                    foreach (var face in faces)
+                    {
+                        using var font = SkiaFonts.Font(face, 12);
+                        using var shaped = new SkiaSharp.SKPaint();
+                        SkiaFonts.Shape("Aa\u1780", 0, 3, face, font);
+                        canvas.DrawText("A", 0, 8, SkiaSharp.SKTextAlign.Left, font, shaped);
+                    }
+                }
+                catch (Exception e)
+                {
+                    // The first label loads them again and reports what is wrong.
+                    Log.Warning($"Font preload: {e.GetType().Name}: {e.Message}");
+                }
+            });
+        }
+    }
+
+    private static readonly object PreloadGate = new();
+    [NotRunState("fonts loaded once per process")]
+    private static Task? preload;
+
     /// <summary>Makes every label measure with the real fonts (also useful headless, e.g. in tests).</summary>
     public static void UseShapedText()
     {

@@ -5,8 +5,8 @@ using Vintrel.Gameplay.Dravik;
 namespace Game.Prefabs;
 
 /// <summary>
-/// Makes the pictures of the loading screen, the menu and the race on a worker thread while the
-/// splash is showing, so no later frame stops to paint (or read) them. Pictures asked for before
+/// Makes the pictures of the splash, the loading screen, the menu and the race on a worker thread
+/// (started while the window opens), so no frame stops to paint (or read) them. Pictures asked for before
 /// the worker reaches them are made by whoever asks first; the other waits for that one.
 /// </summary>
 public static class PictureWarmup
@@ -23,7 +23,7 @@ public static class PictureWarmup
         {
             Func<object>[] pictures =
             [
-                ShellArt.Sky, ShellArt.Hills, ShellArt.Cloud, ShellArt.Car, ShellArt.Footer, ShellArt.ButtonFace,
+                ShellArt.Badge, ShellArt.Transition, ShellArt.Sky, ShellArt.Hills, ShellArt.Cloud, ShellArt.Car, ShellArt.Footer, ShellArt.ButtonFace,
                 ShellArt.Disc, ShellArt.RetryIcon, ShellArt.GearIcon, ShellArt.TrophyIcon, ShellArt.PersonIcon,
                 () => ShellArt.Shade(true), () => ShellArt.Shade(false),
                 () => RaceTextures.White, () => RaceTextures.Asphalt, () => RaceTextures.LaneAtlas, () => RaceTextures.Kerb,

@@ -4,8 +4,8 @@ using Engine.UI;
 using AppConstants = Core.Constants.Constants;
 
 /// <summary>
-/// The splash screen: runs the one-time start-up chain, grows the logo a little, fades it out and
-/// loads the loading screen (2.1 s after its first frame).
+/// The splash screen: runs the one-time start-up chain (in its second frame), grows the logo a
+/// little, fades it out and loads the loading screen (2.1 s after its first frame).
 /// </summary>
 public class UISpleshScreenCtrl : Component
 {
@@ -14,16 +14,24 @@ public class UISpleshScreenCtrl : Component
     public Image? _logo;
     public CanvasGroup? _logoCanvasGroup;
 
+    private int updates;
+
     public override void Start()
     {
-        AppConstants.Initialize(this);
         if (_logo == null)
         {
+            AppConstants.Initialize(this);
             SceneManager.LoadScene(NextScene);
             return;
         }
         Tween.Scale(_logo.Transform, new Vector3(1.1f, 1.1f, 1f), 1f).SetDelay(0.3f).SetEase(Ease.InQuad)
             .OnComplete(FadeOut);
+    }
+
+    // The start-up chain runs in the second frame, so the first splash frame is on screen without waiting for it.
+    public override void Update()
+    {
+        if (updates < 2 && ++updates == 2) AppConstants.Initialize(this);
     }
 
     private void FadeOut()
