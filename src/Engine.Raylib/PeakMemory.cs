@@ -20,7 +20,12 @@ public static class PeakMemory
     }
 
     /// <summary>The line the game and the reference scene write when they quit.</summary>
-    public static string Line() => Megabytes() is { } mb
-        ? FormattableString.Invariant($"Peak memory: {mb:F1} MB")
-        : "Peak memory: unknown";
+    public static string Line()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        var managed = FormattableString.Invariant($"managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB, {gc.TotalCommittedBytes / 1048576.0:F1} MB committed, {GC.CollectionCount(2)} full collections");
+        return Megabytes() is { } mb
+            ? FormattableString.Invariant($"Peak memory: {mb:F1} MB ({managed})")
+            : $"Peak memory: unknown ({managed})";
+    }
 }

@@ -34,6 +34,21 @@ public static class PictureCache
         return lazy.Value;
     }
 
+    [ThreadStatic, NotRunState("set only while a worker prepares pictures")]
+    private static bool preparing;
+
+    /// <summary>
+    /// Runs <paramref name="make"/> with the pictures it asks for only prepared: painted and saved
+    /// when their file is missing, but kept without a memory copy, which the first upload reads back
+    /// from the file. A worker uses this to have pictures ready without holding them in memory.
+    /// </summary>
+    public static void Prepare(Action make)
+    {
+        preparing = true;
+        try { make(); }
+        finally { preparing = false; }
+    }
+
     /// <summary>Forgets the pictures made in this process (the files stay); tests use it to make them again.</summary>
     public static void ForgetMade() => made.Clear();
 
@@ -60,12 +75,14 @@ public static class PictureCache
             var t = new Texture2D(cached.Width, cached.Height, name) { FilterMode = cached.Filter, WrapMode = cached.Wrap };
             t.SetPixels(cached.Rgba);
             t.DropPixelsAfterUpload(() => Again(file, key, name, draw));
+            if (preparing) t.Uploaded();
             return t;
         }
         var texture = draw();
         Interlocked.Increment(ref painted);
         var saved = file != null && Write(file, key, texture);
         texture.DropPixelsAfterUpload(saved ? () => Again(file!, key, name, draw) : () => draw().Pixels);
+        if (preparing && saved) texture.Uploaded();
         return texture;
     }
 

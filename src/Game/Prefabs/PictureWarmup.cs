@@ -6,8 +6,9 @@ namespace Game.Prefabs;
 
 /// <summary>
 /// Makes the pictures of the splash, the loading screen, the menu and the race on a worker thread
-/// (started while the window opens), so no frame stops to paint (or read) them. Pictures asked for before
-/// the worker reaches them are made by whoever asks first; the other waits for that one.
+/// (started while the window opens), so no frame stops to paint them. They are only prepared (see
+/// <see cref="PictureCache.Prepare"/>): on disk, read into memory by their first upload. Pictures
+/// asked for before the worker reaches them are made by whoever asks first; the other waits.
 /// </summary>
 public static class PictureWarmup
 {
@@ -32,8 +33,11 @@ public static class PictureWarmup
                 () => RaceTextures.Dot, () => HudArt.Circle, () => HudArt.Ring, () => HudArt.Icons,
                 () => RaceTextures.Countdown(0), () => RaceTextures.Countdown(1), () => RaceTextures.Countdown(2), () => RaceTextures.Countdown(3),
             ];
-            foreach (var picture in pictures) picture();
-            foreach (var theme in Enum.GetValues<MapType>()) RaceTextures.Ground(theme);
+            PictureCache.Prepare(() =>
+            {
+                foreach (var picture in pictures) picture();
+                foreach (var theme in Enum.GetValues<MapType>()) RaceTextures.Ground(theme);
+            });
         }
         catch (Exception e)
         {

@@ -98,6 +98,25 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void APreparedPicture_IsOnDiskButNotInMemory_UntilItIsRead()
+    {
+        var expected = Paint().Pixels;
+        paints = 0;
+        Texture2D? prepared = null;
+        PictureCache.Prepare(() => prepared = Get());
+        Assert.Equal(1, paints);
+        Assert.False(prepared!.PixelsInMemory);
+        Assert.True(File.Exists(PictureCache.FileOf("probe")));
+        // The main thread's first use finds it made, and reads it back from the file.
+        Assert.Same(prepared, Get());
+        Assert.Equal(expected, prepared.Pixels);
+        Assert.Equal(1, paints);
+        // Outside Prepare, pictures keep their copy until uploaded.
+        var other = Get("other");
+        Assert.True(other.PixelsInMemory);
+    }
+
+    [Fact]
     public void AnUnusableDataFolder_StillGivesThePicture()
     {
         Directory.CreateDirectory(dir);
