@@ -49,8 +49,11 @@ public static class PictureCache
         finally { preparing = false; }
     }
 
-    /// <summary>Forgets the pictures made in this process (the files stay); tests use it to make them again.</summary>
-    public static void ForgetMade() => made.Clear();
+    /// <summary>Forgets the named pictures made in this process (their files stay); tests use it to make them again.</summary>
+    public static void Forget(params string[] names)
+    {
+        foreach (var name in names) made.TryRemove(name, out _);
+    }
 
     /// <summary>The file a picture is kept in, or null when the data folder cannot be used.</summary>
     public static string? FileOf(string name)

@@ -17,12 +17,15 @@ public sealed class PictureCacheTests : IDisposable
     {
         previous = Engine.Device.Device.DataDir;
         FileLib.PersistentDataPath = dir;
-        PictureCache.ForgetMade();
+        PictureCache.Forget(Names);
     }
+
+    // Only these are forgotten: the rest of the suite keeps the pictures it made.
+    private static readonly string[] Names = ["probe", "shared", "other"];
 
     public void Dispose()
     {
-        PictureCache.ForgetMade();
+        PictureCache.Forget(Names);
         Engine.Device.Device.DataDir = previous;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
@@ -47,7 +50,7 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(1, paints);
         Assert.True(File.Exists(PictureCache.FileOf("probe")));
 
-        PictureCache.ForgetMade(); // a later start
+        PictureCache.Forget(Names); // a later start
         var loaded = Get();
         Assert.Equal(1, paints);
         Assert.NotSame(first, loaded);
@@ -73,10 +76,10 @@ public sealed class PictureCacheTests : IDisposable
             case "other build": stored[10] ^= 0xFF; File.WriteAllBytes(file, stored); break; // the build key
             case "empty": File.WriteAllBytes(file, []); break;
         }
-        PictureCache.ForgetMade();
+        PictureCache.Forget(Names);
         Assert.Equal(good, Get().Pixels);
         Assert.Equal(2, paints);
-        PictureCache.ForgetMade();
+        PictureCache.Forget(Names);
         Assert.Equal(good, Get().Pixels);
         Assert.Equal(2, paints); // the repaint was saved
     }
@@ -125,7 +128,7 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(8, t.Width);
         t.Uploaded();
         Assert.Equal(new Color(1, 0, 0.5f, 1).ToBytes(), t.GetPixel(7, 0).ToBytes());
-        PictureCache.ForgetMade();
+        PictureCache.Forget(Names);
         Get();
         Assert.Equal(3, paints);
     }
@@ -153,8 +156,9 @@ public sealed class PictureCacheTests : IDisposable
     [Fact]
     public void TheShellPictures_ComeBackFromDiskByteForByte()
     {
+        PictureCache.Forget("ShellBadge");
         var painted = ShellArt.Badge().Pixels.ToArray();
-        PictureCache.ForgetMade();
+        PictureCache.Forget("ShellBadge");
         var (_, loadedBefore) = PictureCache.Counts;
         var loaded = ShellArt.Badge();
         Assert.Equal(loadedBefore + 1, PictureCache.Counts.Loaded);
