@@ -66,7 +66,10 @@ public sealed class RaceHudWindowTests(WindowFixture window, ITestOutputHelper o
         UserService.Instance = new UserService();
         var done = false;
         UserService.Instance.Login("rider", "S3cret-pass!", new CallBack { onNext = () => done = true });
-        Assert.True(FramesUntil(() => done, 10), "sign-in did not finish");
+        // A real request to the local server: wait on the wall clock, not on frames (frames can be very quick).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done && clock.Elapsed.TotalSeconds < 10) window.Host.Frame(Frame);
+        Assert.True(done, "sign-in did not finish");
         Assert.True(UserService.Instance.IsLogin());
     }
 
