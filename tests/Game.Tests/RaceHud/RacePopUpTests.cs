@@ -249,6 +249,62 @@ public sealed class RacePopUpTests : IDisposable
         Assert.False(w.Race.IsAlive);
     }
 
+    // ---- banner advert ----
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_banner_shows_at_the_race_start_when_its_switch_is_on_and_goes_at_the_finish(bool switchOn)
+    {
+        Engine.Sdk.Sdks.Reset(new Engine.Sdk.StandInConfig());
+        var facade = (Engine.Sdk.LocalAdMediation)Engine.Sdk.Sdks.Adverts;
+        var w = HudWorld.Load(host);
+        global::Core.Net.Ads.AdsManager.isShowGameBanner = switchOn;
+        Assert.False(facade.IsBannerShown);
+
+        w.Race.OnStartGame();
+        Assert.Equal(switchOn, facade.IsBannerShown);
+        Assert.Equal(switchOn, w.Hud.GameBannerShown);
+        Assert.Equal(switchOn ? 150f : 45f, w.Hud.skillBar!.AnchoredPosition.Y);
+        host.StepSeconds(3.3f);
+        Assert.True(w.Race.isStart);
+        Assert.Equal(switchOn, facade.IsBannerShown);
+        if (switchOn)
+        {
+            // The skill bar sits clear above the strip, so a booster tap never lands on the advert.
+            Canvas.ForceUpdateCanvases();
+            var strip = facade.Banner!.GameObject.GetComponentInChildren<Image>()!.RectTransform.GetScreenRect();
+            foreach (var b in w.Hud.boosterButtons)
+                Assert.True(b!.GetComponent<RectTransform>()!.GetScreenRect().Y >= strip.Y + strip.Height, "booster over the banner");
+            Assert.Equal([Engine.Sdk.AdKind.Banner], facade.Shown);
+        }
+        else Assert.Empty(facade.Shown);
+
+        Finish(w, 1000, 0);
+        Assert.False(facade.IsBannerShown);
+        Assert.False(w.Hud.GameBannerShown);
+        Assert.True(PopUpResult.Instance!.IsShow());
+    }
+
+    [Fact]
+    public void Leaving_the_race_takes_the_banner_down_and_the_next_start_shows_it_again()
+    {
+        Engine.Sdk.Sdks.Reset(new Engine.Sdk.StandInConfig());
+        var facade = (Engine.Sdk.LocalAdMediation)Engine.Sdk.Sdks.Adverts;
+        var w = Racing();
+        Assert.True(facade.IsBannerShown);
+        HudWorld.Click(host, w.Hud.pauseButton!);
+        host.StepSeconds(0.3f);
+        HudWorld.Click(host, ButtonOf(PopUpPause.Instance!, "ButtonHOME"));
+        host.StepFrames(3);
+        Assert.False(w.Race.IsAlive);
+        Assert.False(facade.IsBannerShown);
+
+        DravikController.Instance!.OnStartGame();
+        Assert.True(facade.IsBannerShown);
+        Assert.Equal(2, facade.Shown.Count(k => k == Engine.Sdk.AdKind.Banner));
+    }
+
     // ---- gift and adverts ----
 
     [Theory]

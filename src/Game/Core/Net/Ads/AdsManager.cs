@@ -119,6 +119,9 @@ public class AdsManager : Component
         return true;
     }
 
+    /// <summary>Takes the race's banner down; safe while the app shuts down (no instance is made).</summary>
+    public static void HideGameBanner() => Facade.HideBanner();
+
     /// <summary>
     /// An interstitial, else a rewarded interstitial, else a rewarded video: <paramref name="closed"/>
     /// runs when it closes (watched to the end or not); with none available <paramref name="onFail"/> runs.

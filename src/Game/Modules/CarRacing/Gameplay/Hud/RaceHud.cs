@@ -51,6 +51,8 @@ public sealed class RaceHud : Component, IRaceHud
 
     public override void OnDestroy()
     {
+        // Leaving the race (home, replay) takes the race's banner with it.
+        HideGameBanner();
         if (instance.Value == this) instance.Set(null);
     }
 
@@ -106,14 +108,34 @@ public sealed class RaceHud : Component, IRaceHud
         if (skillBar != null) skillBar.AnchoredPosition = new Vector2(0, y);
     }
 
-    /// <summary>The banner advert is wanted when the advert manager says so.</summary>
-    public bool ShowGameBanner() => AdsManager.isShowGameBanner;
+    /// <summary>True while the banner this HUD asked for at the race start is up.</summary>
+    public bool GameBannerShown { get; private set; }
+
+    /// <summary>Shows the banner advert when its switch is on; true when it was asked for.</summary>
+    public bool ShowGameBanner()
+    {
+        if (!AdsManager.ShowGameBannerIfEnabled()) return false;
+        GameBannerShown = true;
+        return true;
+    }
+
+    /// <summary>Takes down the banner shown at the race start, if any.</summary>
+    public void HideGameBanner()
+    {
+        if (!GameBannerShown) return;
+        GameBannerShown = false;
+        AdsManager.HideGameBanner();
+    }
 
     // ---- race events ----
 
     public void ShowPausePopUp() => PopUpPause.Instance?.Show(false);
     public void HideInputBlocker() => RaceOverlay.HideBlocker();
-    public void OnPlayerFinished(PlayerCarController player) => player.OnRaceFinished();
+    public void OnPlayerFinished(PlayerCarController player)
+    {
+        HideGameBanner();
+        player.OnRaceFinished();
+    }
     public void ShowScoreEffect(int score) => AddScoreEffectScreen.Instance?.ShowScore(score);
 
     // ---- buttons ----
