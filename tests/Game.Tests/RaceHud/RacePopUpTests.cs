@@ -23,6 +23,7 @@ public sealed class RacePopUpTests : IDisposable
     public void Dispose()
     {
         HudWorld.ResetProcess();
+        Engine.Sdk.Sdks.Reset();
         env.Dispose();
     }
 
@@ -284,6 +285,8 @@ public sealed class RacePopUpTests : IDisposable
         Assert.False(facade.IsBannerShown);
         Assert.False(w.Hud.GameBannerShown);
         Assert.True(PopUpResult.Instance!.IsShow());
+        // The record save fails here (no backend); its answer is let in before the next test.
+        Assert.True(PumpUntil(() => RaceOverlay.MessageShown));
     }
 
     [Fact]
