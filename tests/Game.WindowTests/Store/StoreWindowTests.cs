@@ -180,16 +180,24 @@ public sealed class StoreWindowTests : IDisposable
         Shot("store-race-turbo-540x960");
     }
 
-    [Fact]
-    public void TallWindow_TheCarAndBoosterTabsFit()
+    [Theory]
+    [InlineData(540, 1170)]
+    [InlineData(720, 1280)]
+    [InlineData(768, 1024)]
+    [InlineData(1280, 720)]
+    public void OtherWindowShapes_TheMenuButtonAndTheTabsFit(int width, int height)
     {
-        StartAtMenu(540, 1170);
-        Shot("store-menu-540x1170");
+        StartAtMenu(width, height);
+        Shot($"store-menu-{width}x{height}");
         OpenStore();
-        Shot("store-cars-540x1170");
+        // The panel sits inside the window and the showroom's car shows above it.
+        var panel = GameObject.Find("Panel")!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(panel.Width <= width + 1 && panel.Y < height, $"panel {panel} in {width}x{height}");
+        Assert.True(Variance(new Pixels(window.Host), 0.12, 0.3) > 40, "the showroom looks empty");
+        Shot($"store-cars-{width}x{height}");
         Store.ShowShopItem();
         Frames(20);
-        Shot("store-boosters-540x1170");
+        Shot($"store-boosters-{width}x{height}");
     }
 
     [Theory]
