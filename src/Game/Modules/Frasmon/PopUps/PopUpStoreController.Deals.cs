@@ -40,13 +40,26 @@ public partial class PopUpStoreController
         storeDealItemGachaX1?.Initialize(new StoreDealData(UICarListItem.PriceText(priceGachaX1)));
         storeDealItemGachaX10?.Initialize(new StoreDealData(UICarListItem.PriceText(priceGachaX10)));
         storeDealWatchAds?.Initialize(new StoreDealData(WatchAdText));
+        // The next frame writes the cool-down over the row's first label.
+        shownSeconds = int.MinValue;
         RefreshIfPending();
     }
 
+    private int shownSeconds = int.MinValue;
+
     public override void Update()
     {
-        if (storeDealWatchAds?.textPrice is { } label) label.Text = WatchAdLabel(timeDealWatchAds);
+        if (storeDealWatchAds?.textPrice is not { } label) return;
+        // The text changes once a second at most, so it is only made then.
+        var seconds = WholeSecondsLeft(timeDealWatchAds);
+        if (seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        label.Text = WatchAdLabel(timeDealWatchAds);
     }
+
+    /// <summary>The cool-down's seconds left rounded half away from zero; -1 when none runs.</summary>
+    private static int WholeSecondsLeft(Timer? cooldown) =>
+        cooldown == null || cooldown.IsDone ? -1 : (int)Math.Round(cooldown.Duration - cooldown.GetTimeElapsed(), MidpointRounding.AwayFromZero);
 
     /// <summary>"Watch an AD" when no cool-down runs, else the whole seconds left (empty in the last half second).</summary>
     public static string WatchAdLabel(Timer? cooldown)
