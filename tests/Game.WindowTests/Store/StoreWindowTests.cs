@@ -52,6 +52,8 @@ public sealed class StoreWindowTests : IDisposable
         BaseService.TimeoutSeconds = BaseService.timeout;
         BackendOptions.Apply();
         RunState.ResetAll();
+        Core.Net.Ads.AdsManager.ResetForTests();
+        Engine.Sdk.Sdks.Reset();
         server.Dispose();
         window.Reset();
         FileLib.PersistentDataPath = null!;
@@ -64,6 +66,11 @@ public sealed class StoreWindowTests : IDisposable
         window.Host.SetWindowSize(width, height);
         window.Host.ResetWorld(5);
         RunState.ResetAll();
+        // Fresh advert stand-ins: short adverts, every kind available.
+        var adverts = new Engine.Sdk.StandInConfig();
+        adverts.Adverts.Seconds = 2f;
+        Engine.Sdk.Sdks.Reset(adverts);
+        Core.Net.Ads.AdsManager.ResetForTests();
         BackendOptions.UseServer(server.BaseUrl);
         BaseService.TimeoutSeconds = 5;
         Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
