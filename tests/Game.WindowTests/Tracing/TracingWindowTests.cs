@@ -101,6 +101,8 @@ public sealed class TracingWindowTests(WindowFixture window, ITestOutputHelper o
             UserService.Instance = new UserService();
             Core.Libs.FileLib.PersistentDataPath = Path.Combine(Path.GetTempPath(), "dravik-tracing-" + Guid.NewGuid().ToString("N")[..8]);
             Directory.CreateDirectory(Core.Libs.FileLib.PersistentDataPath);
+            // A fresh data folder: no notice about unreadable saved data from an earlier test belongs to it.
+            Core.Storage.StorageRecovery.Reset();
             ShellScenes.Register();
             SceneManager.LoadSceneNow(ShellScenes.Menu);
             Assert.True(FramesUntil(() => UIMenuCtrl.Instance?.UIButtonCtrl?.btnTracing?.GameObject.ActiveInHierarchy == true, 8), "the menu did not show the tracing button");
