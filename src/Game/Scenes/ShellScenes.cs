@@ -18,6 +18,7 @@ public static class ShellScenes
         SceneManager.Register(Menu, () => BuildMenu());
         RaceSceneBuilder.Register();
         TracingScene.Register();
+        MusicScenes.Register();
     }
 
     /// <summary>What a menu build made.</summary>

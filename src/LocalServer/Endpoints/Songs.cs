@@ -23,9 +23,14 @@ public static class Songs
                 (category == 0 || Json.Int(x["idCategory"]) == category) &&
                 (name.Length == 0 || (Json.Text(x["name"]) ?? "").Contains(name, StringComparison.OrdinalIgnoreCase)
                                   || (Json.Text(x["searchName"]) ?? "").Contains(name, StringComparison.OrdinalIgnoreCase))).ToList();
-            var list = new JsonArray(all.Skip((page - 1) * size).Take(size).Select(x => (JsonNode)ForUser(x, a)).ToArray());
+            var list = new JsonArray(all.Skip((page - 1) * size).Take(size).Select(x => (JsonNode)ForUser(x, a, r)).ToArray());
             return Envelope.OkResult(new JsonObject { ["list"] = list, ["total"] = all.Count, ["page"] = page });
         });
+
+        routes.MapRoot("GET", BackendState.SongFilesPath + "{file}", (string file) =>
+            SongFile(s, file) is { } path
+                ? Results.File(path, FileTypes[Path.GetExtension(path)])
+                : Envelope.ErrorResult(404, "No such song file", httpStatus: 404));
 
         routes.Get(game, "songs/categories", () => Envelope.OkResult(new JsonObject
         {
@@ -40,7 +45,7 @@ public static class Songs
             if (b == null) return Json.BadBody();
             var after = Json.Int(b["idSong"]);
             var amount = Math.Max(0, Json.Int(b["fetchAmount"], 5));
-            var list = s.SongCatalogue.Where(x => Json.Int(x["id"]) > after).Take(amount).Select(x => (JsonNode)ForUser(x, s.Authorize(r)));
+            var list = s.SongCatalogue.Where(x => Json.Int(x["id"]) > after).Take(amount).Select(x => (JsonNode)ForUser(x, s.Authorize(r), r));
             return Envelope.OkResult(new JsonObject { ["list"] = new JsonArray(list.ToArray()) });
         });
 
@@ -113,10 +118,33 @@ public static class Songs
     private static int QueryInt(HttpRequest r, string name, int fallback) =>
         int.TryParse(r.Query[name].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
-    private static JsonObject ForUser(JsonObject song, Account? a)
+    /// <summary>The song as this user sees it; the server's own files are addressed on the host the client called.</summary>
+    private static JsonObject ForUser(JsonObject song, Account? a, HttpRequest r)
     {
         var copy = (JsonObject)song.DeepClone();
         if (a != null) copy["isPurchase"] = a.PurchasedSongs.Contains(Json.Int(song["id"])) || Json.Int(song["price"]) <= 0;
+        foreach (var key in (string[])["mp3URL", "midiURL", "imgURL"])
+            if (Json.Text(copy[key]) is { } url && url.StartsWith(BackendState.SongFilesPath, StringComparison.Ordinal))
+                copy[key] = $"{r.Scheme}://{r.Host.ToUriComponent()}{url}";
         return copy;
+    }
+
+    private static readonly Dictionary<string, string> FileTypes = new(StringComparer.Ordinal)
+    {
+        [".mid"] = "audio/midi",
+        [".wav"] = "audio/wav",
+        [".png"] = "image/png",
+    };
+
+    /// <summary>A song file by plain name: letters, digits, '-', '_' and one known extension, inside the song folder.</summary>
+    internal static string? SongFile(BackendState s, string name)
+    {
+        if (name.Length is 0 or > 80 || !FileTypes.ContainsKey(Path.GetExtension(name))) return null;
+        var stem = Path.GetFileNameWithoutExtension(name);
+        if (stem.Length == 0 || !stem.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return null;
+        var folder = Path.GetFullPath(s.SongFilesFolder);
+        var path = Path.GetFullPath(Path.Combine(folder, name));
+        if (!path.StartsWith(folder.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        return File.Exists(path) ? path : null;
     }
 }

@@ -74,6 +74,7 @@ public static class MenuPrefab
         var menuDialogs = ShellUi.Canvas("MenuDialogCanvas", 25).Transform;
         var settings = SettingsPrefab.Build(menuDialogs).Settings;
         LeaderBoardPrefab.Build(menuDialogs);
+        Music.SongPrefabs.Build(menuDialogs);
 
         // Buttons.
         var buttonsGo = UIFactory.CreateObject("Buttons", root);
@@ -91,7 +92,7 @@ public static class MenuPrefab
         var btnStore = MetaButton(buttonsGo.Transform, ShellArt.StoreIcon(), new Color(0.2f, 0.7f, 0.95f), left: true, slot: 0, "BtnStore", shown: true);
         var btnGarage = MetaButton(buttonsGo.Transform, ShellArt.WrenchIcon(), new Color(0.95f, 0.35f, 0.3f), left: true, slot: 1, "BtnGarage", shown: true);
         var btnMissions = MetaButton(buttonsGo.Transform, ShellArt.AdBadge(), new Color(0.55f, 0.3f, 0.9f), left: true, slot: 2, "BtnMissions", shown: true);
-        var btnSongs = MetaButton(buttonsGo.Transform, ShellArt.GearIcon(), new Color(0.85f, 0.3f, 0.75f), left: false, slot: 1, "BtnSongs", shown: false);
+        var btnSongs = MetaButton(buttonsGo.Transform, ShellArt.SongsIcon(), new Color(0.85f, 0.3f, 0.75f), left: false, slot: 1, "BtnSongs", shown: true);
         var btnTracing = MetaButton(buttonsGo.Transform, ShellArt.TracingIcon(), new Color(0.3f, 0.8f, 0.45f), left: false, slot: 2, "BtnTracing", shown: true);
 
         var row = buttonsGo.GameObject.AddComponent<UIButtonCtrl>();

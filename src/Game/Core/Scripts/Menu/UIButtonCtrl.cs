@@ -136,6 +136,7 @@ public class UIButtonCtrl : Component
     {
         if (isLockBtn) return;
         PlayButtonSound();
+        Game.Music.Frasmon.PopUpSongList.Instance?.Show(true);
     }
 
     public void OnBtnTracing()
