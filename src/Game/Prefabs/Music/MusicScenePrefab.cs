@@ -24,9 +24,7 @@ public static class MusicScenePrefab
 
         var canvas = ShellUi.Canvas("MusicCanvas", 10);
         var root = canvas.Transform;
-        var backdrop = UIFactory.CreatePanel(root, Color.White, "Backdrop");
-        backdrop.Sprite = ShellArt.SpriteOf(ShellArt.Shade(true));
-        backdrop.Color = new Color(0.25f, 0.12f, 0.45f, 1f);
+        var backdrop = UIFactory.CreatePanel(root, new Color(0.09f, 0.05f, 0.2f, 1f), "Backdrop");
         backdrop.RaycastTarget = false;
 
         // The lane: from below the title to the bottom, with faint pitch guides.

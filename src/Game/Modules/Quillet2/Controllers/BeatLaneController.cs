@@ -153,14 +153,19 @@ public class BeatLaneController : Component
         {
             if (n.End < SongTimeMs - lookBehindMs || n.Start > SongTimeMs + lookAheadMs) continue;
             if (used >= pool.Count) break;
-            var img = pool[used++];
+            // Cut to the lane: nothing is drawn above its top or below its bottom.
             var bottom = HitY + HeightOf(n.Start);
-            var height = MathF.Max(minNoteHeight, HeightOf(n.End) - HeightOf(n.Start));
+            var top = MathF.Max(bottom + minNoteHeight, HitY + HeightOf(n.End));
+            bottom = MathF.Max(bottom, 8f);
+            top = MathF.Min(top, LaneHeight - 8f);
+            if (top <= bottom) continue;
+            var height = top - bottom;
+            var img = pool[used++];
             var x = 20 + (n.Pitch - lowest + 0.5f) * column - width / 2;
             var rt = img.RectTransform;
             rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0f);
             rt.Pivot = new Vector2(0.5f, 0f);
-            rt.SizeDelta = new Vector2(MathF.Max(18, column * 1.6f), height);
+            rt.SizeDelta = new Vector2(Math.Clamp(column * 2.2f, 40f, 90f), height);
             rt.AnchoredPosition = new Vector2(x, bottom);
             var sounding = n.Start <= SongTimeMs && n.End >= SongTimeMs;
             var colour = n.Hand == MidiTrackType.HandLeft ? leftHand : rightHand;

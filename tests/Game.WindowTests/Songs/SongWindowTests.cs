@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using Core.Constants;
+using Core.Libs;
+using Core.Net.Services;
+using Engine;
+using Engine.Desktop;
+using Engine.Device;
+using Engine.UI;
+using Game.Music.Frasmon;
+using Game.Music.Quillet;
+using Game.Scenes;
+using Game.WindowTests.Host;
+using LocalServer;
+using Xunit;
+using Xunit.Abstractions;
+using AppConstants = Core.Constants.Constants;
+
+namespace Game.WindowTests.Songs;
+
+/// <summary>
+/// The songs in the real window against the local server: the menu's songs button, the list, a
+/// row's play through the downloader into the music scene, and back to the menu.
+/// </summary>
+[Collection("Window")]
+public sealed class SongWindowTests : IDisposable
+{
+    private readonly WindowFixture window;
+    private readonly ITestOutputHelper output;
+    private readonly GameServer server = new();
+    private readonly CanvasDrawer drawer;
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dravik-songwin-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public SongWindowTests(WindowFixture window, ITestOutputHelper output)
+    {
+        this.window = window;
+        this.output = output;
+        window.Reset();
+        drawer = UiBackend.Install(window.Host);
+        server.Start();
+        Directory.CreateDirectory(dataDir);
+        FileLib.PersistentDataPath = dataDir;
+    }
+
+    public void Dispose()
+    {
+        window.Host.SetWindowSize(540, 960);
+        window.Host.RemoveLayer(drawer);
+        drawer.Dispose();
+        Device.ReachabilityOverride = null;
+        BaseService.TimeoutSeconds = BaseService.timeout;
+        BackendOptions.Apply();
+        RunState.ResetAll();
+        server.Dispose();
+        window.Reset();
+        FileLib.PersistentDataPath = null!;
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    private void StartAtMenu(int width, int height)
+    {
+        window.Host.SetWindowSize(width, height);
+        window.Host.ResetWorld(5);
+        RunState.ResetAll();
+        BackendOptions.UseServer(server.BaseUrl);
+        BaseService.TimeoutSeconds = 5;
+        Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        AppConstants.isInit = true;
+        Core.Setting.SettingsManager.Init();
+        UserService.Init();
+        GameInfoService.Init();
+        ShellScenes.Register();
+        SceneManager.LoadSceneNow(ShellScenes.Loading);
+        Assert.True(Run(() => SceneManager.ActiveScene?.Name == ShellScenes.Menu && UIMenuCtrl.Instance != null, 20), "the menu did not open");
+        Frames(50);
+    }
+
+    private bool Run(Func<bool> until, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!until())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            window.Host.Frame(1f / 60f);
+        }
+        return true;
+    }
+
+    private void Frames(int n) { for (var i = 0; i < n; i++) window.Host.Frame(1f / 60f); }
+
+    private void Shot(string name) => output.WriteLine("screenshot " + window.Screenshot(name));
+
+    private static PopUpSongDownloader Downloader => PopUpSongDownloader.Instance!;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(540, 1170)]
+    public void MenuSongListDownloaderMusicSceneAndBack(int width, int height)
+    {
+        StartAtMenu(width, height);
+        var songs = UIMenuCtrl.Instance!.UIButtonCtrl!.btnSongs!;
+        Assert.True(songs.GameObject.ActiveInHierarchy, "no songs button in the menu");
+        Shot($"songs-menu-{width}x{height}");
+        songs.Press();
+        var list = PopUpSongList.Instance!;
+        Assert.True(Run(() => list.Rows.Count == 6, 10), "the song list did not fill");
+        // Covers come from the local server; give them a moment.
+        Assert.True(Run(() => list.songOSA!.VisibleHolders.OfType<SongSelectViewHolder>().All(h => h.ListviewItem!.songImage!.Sprite?.Texture?.Name != "ShellRecord"), 10));
+        Frames(20);
+        Assert.True(list.IsShow());
+        Shot($"songs-list-{width}x{height}");
+
+        // Morning Road is free: its play button starts the downloader. The audio download is held back for the picture.
+        server.Faults.Set("public/songs/song-1.wav", Fault.Delay(1.5) with { Times = 1 });
+        var row = list.songOSA!.VisibleHolders.OfType<SongSelectViewHolder>().Select(h => h.ListviewItem!).First(r => r.Data!.Id == 1);
+        Assert.True(row.playButton!.GameObject.ActiveInHierarchy);
+        row.playButton.GameObject.GetComponent<Button>()!.Press();
+        Frames(40);
+        Assert.True(Downloader.IsShow());
+        Assert.InRange(Downloader.sliderProgress!.Value, 0.15f, 0.55f);
+        Assert.NotEqual(0f, PopUpSongDownloader.LastRotation);
+        Shot($"songs-downloader-{width}x{height}");
+
+        Assert.True(Run(() => SceneManager.ActiveScene?.Name == PopUpSongDownloader.MusicScene, 15), "the music scene did not load");
+        var lane = GameObject.FindObjectOfType<BeatLaneController>()!;
+        Assert.True(Run(() => lane.VisibleNotes > 4 && lane.SongTimeMs > 1500, 10), "no notes came down the lane");
+        Shot($"songs-music-{width}x{height}");
+        Assert.True(lane.audioSource!.IsPlaying);
+
+        GameObject.Find("BtnBack")!.GetComponent<Button>()!.Press();
+        Assert.True(Run(() => SceneManager.ActiveScene?.Name == ShellScenes.Menu && UIMenuCtrl.Instance != null, 10), "back did not reach the menu");
+        Frames(60);
+        Assert.Equal(1, MainMenuController.CurrentSongSelectData!.Id);
+        Assert.True(UIMenuCtrl.Instance!.UIButtonCtrl!.btnSongs!.GameObject.ActiveInHierarchy);
+    }
+}
