@@ -32,7 +32,7 @@ public class SongDownloaderTests : SongTestBase
         PlayRow(1);
         Assert.Equal("", Downloader.textMessage!.Text);
         Assert.True(PumpUntil(() => FileRequests().Order().SequenceEqual(["song-1.mid", "song-1.wav"]), 2), string.Join(",", FileRequests()));
-        Assert.True(File.Exists(CacheFile("song-1.wav")) && File.Exists(CacheFile("song-1.mid")));
+        Assert.True(File.Exists(CacheFile(song.Mp3URL)) && File.Exists(CacheFile(song.MidiURL)));
         Assert.True(MainMenuController.ListAudioBackground.ContainsKey("1"));
         Assert.NotEmpty(MainMenuController.CurrentSongBeats);
         // The selection became the music service's current song and its store.
@@ -78,7 +78,7 @@ public class SongDownloaderTests : SongTestBase
     public void ACachedSongNeedsNoAudioAccessAndAFileInTheDataFolderIsNotFetchedAgain()
     {
         StartInMenu();
-        OpenList();
+        var rows = OpenList();
         var clip = AudioClip.Tone("cached", 440, 1);
         MainMenuController.ListAudioBackground["2"] = clip;
         Downloader.StartDownloadSong(List.Rows.Cast<SongSelectModel>().First(m => m.Data.Id == 2).Data);
@@ -87,14 +87,14 @@ public class SongDownloaderTests : SongTestBase
         Assert.InRange(Downloader.progress, 0.2f, 0.3f);
         Assert.True(PumpUntil(() => Downloader.IsDownloadCompleteMidi));
         Assert.Equal(["song-2.mid"], FileRequests());
-        Assert.False(File.Exists(CacheFile("song-2.wav")));
+        Assert.False(File.Exists(CacheFile(rows[1].Mp3URL)));
         Downloader.Hide(false);
         PumpFrames();
 
         // Song 3's files are already in the data folder: nothing is fetched.
         var folder = Path.Combine(AppContext.BaseDirectory, "public", "songs");
-        File.Copy(Path.Combine(folder, "song-3.wav"), CacheFile("song-3.wav"));
-        File.Copy(Path.Combine(folder, "song-3.mid"), CacheFile("song-3.mid"));
+        File.Copy(Path.Combine(folder, "song-3.wav"), CacheFile(rows[2].Mp3URL));
+        File.Copy(Path.Combine(folder, "song-3.mid"), CacheFile(rows[2].MidiURL));
         Server.Requests.Clear();
         PlayRow(3);
         Assert.Empty(FileRequests());
@@ -163,11 +163,11 @@ public class SongDownloaderTests : SongTestBase
     public void ABrokenMidiFileFailsAndIsFetchedAgainOnRetry()
     {
         StartInMenu();
-        OpenList();
-        File.WriteAllBytes(CacheFile("song-5.mid"), [.. "MThd"u8, 0, 0, 0, 6, 0, 1]);
+        var rows = OpenList();
+        File.WriteAllBytes(CacheFile(rows[4].MidiURL), [.. "MThd"u8, 0, 0, 0, 6, 0, 1]);
         PlayRow(5);
         Assert.Equal(PopUpSongDownloader.DownloadFail, Downloader.textMessage!.Text);
-        Assert.False(File.Exists(CacheFile("song-5.mid")));
+        Assert.False(File.Exists(CacheFile(rows[4].MidiURL)));
         Downloader.OnRetryDownload();
         Assert.True(PumpUntil(() => Downloader.IsDownloadCompleteMidi));
         Assert.Contains("song-5.mid", FileRequests());

@@ -46,7 +46,12 @@ public abstract class SongTestBase : ShellTestBase
     protected List<string> FileRequests() =>
         Server.Requests.Entries.Where(e => e.Endpoint.StartsWith("public/songs/", StringComparison.Ordinal) && !e.Endpoint.EndsWith(".png", StringComparison.Ordinal)).Select(e => e.Endpoint["public/songs/".Length..]).ToList();
 
-    protected static string CacheFile(string name) => Path.Combine(CacheFiles.Folder, name);
+    /// <summary>Where the download cache keeps the file of a song's address.</summary>
+    protected static string CacheFile(string? url)
+    {
+        Assert.True(CacheFiles.TryGetPath(url!, out var path, out var error), error);
+        return path;
+    }
 
     protected string? Scene => SceneManager.ActiveScene?.Name;
 }

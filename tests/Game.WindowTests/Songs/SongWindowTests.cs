@@ -50,6 +50,7 @@ public sealed class SongWindowTests : IDisposable
         BaseService.TimeoutSeconds = BaseService.timeout;
         BackendOptions.Apply();
         RunState.ResetAll();
+        Engine.Sdk.Sdks.Reset();
         server.Dispose();
         window.Reset();
         FileLib.PersistentDataPath = null!;
@@ -61,6 +62,11 @@ public sealed class SongWindowTests : IDisposable
         window.Host.SetWindowSize(width, height);
         window.Host.ResetWorld(5);
         RunState.ResetAll();
+        // The menu's app-open advert would cover the song screens in the pictures.
+        var adverts = new Engine.Sdk.StandInConfig();
+        adverts.Adverts.Available[Engine.Sdk.AdKind.AppOpen] = false;
+        Engine.Sdk.Sdks.Reset(adverts);
+        Core.Net.Ads.AdsManager.ResetForTests();
         BackendOptions.UseServer(server.BaseUrl);
         BaseService.TimeoutSeconds = 5;
         Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -110,7 +116,7 @@ public sealed class SongWindowTests : IDisposable
         Shot($"songs-list-{width}x{height}");
 
         // Morning Road is free: its play button starts the downloader. The audio download is held back for the picture.
-        server.Faults.Set("public/songs/song-1.wav", Fault.Delay(1.5) with { Times = 1 });
+        server.Faults.Set("public/songs/song-1.wav", Fault.Delay(4) with { Times = 1 });
         var row = list.songOSA!.VisibleHolders.OfType<SongSelectViewHolder>().Select(h => h.ListviewItem!).First(r => r.Data!.Id == 1);
         Assert.True(row.playButton!.GameObject.ActiveInHierarchy);
         row.playButton.GameObject.GetComponent<Button>()!.Press();
@@ -131,5 +137,37 @@ public sealed class SongWindowTests : IDisposable
         Frames(60);
         Assert.Equal(1, MainMenuController.CurrentSongSelectData!.Id);
         Assert.True(UIMenuCtrl.Instance!.UIButtonCtrl!.btnSongs!.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(540, 1170)]
+    public void SearchResultsInLatinAndKhmerAndTheBuyOffer(int width, int height)
+    {
+        StartAtMenu(width, height);
+        UIMenuCtrl.Instance!.UIButtonCtrl!.btnSongs!.Press();
+        var list = PopUpSongList.Instance!;
+        Assert.True(Run(() => list.Rows.Count == 6, 10));
+        GameObject.Find("BtnSearch")!.GetComponent<Button>()!.Press();
+        var find = PopUpFindSong.Instance!;
+        Frames(20);
+        Assert.True(find.IsShow());
+
+        // "morning" finds the Latin title and, by its search name, the Khmer one.
+        find.inputFieldSearch!.Text = "morning";
+        find.OnEndEdit("morning");
+        Assert.True(Run(() => find.Rows.Count == 2, 10), "the search found nothing");
+        Assert.True(Run(() => find.SongFindOSA!.VisibleHolders.OfType<SongSelectViewHolder>().All(h => h.ListviewItem!.songImage!.Sprite?.Texture?.Name != "ShellRecord"), 10));
+        Frames(20);
+        Shot($"songs-search-{width}x{height}");
+
+        var khmer = find.SongFindOSA!.VisibleHolders.OfType<SongSelectViewHolder>().Select(h => h.ListviewItem!).First(r => r.Data!.Id == 6);
+        Assert.True(khmer.buyButton!.GameObject.ActiveSelf);
+        khmer.buyButton.GameObject.GetComponent<Button>()!.Press();
+        Frames(30);
+        var offer = PopUpBuySong.Instance!;
+        Assert.True(offer.IsShow());
+        Assert.Equal("30", offer.textDiamondAmount!.Text);
+        Shot($"songs-buy-offer-{width}x{height}");
     }
 }

@@ -12,7 +12,35 @@ namespace Game.Prefabs.Music;
 /// <summary>The music scene: a night lane where the song's notes fall to a glowing hit line, and a back button.</summary>
 public static class MusicScenePrefab
 {
-    public sealed record Parts(BeatLaneController Lane, Button Back, Game.Music.Frasmon.PopUpSongDownloader Downloader);
+    public sealed record Parts(BeatLaneController Lane, Button Back, Game.Music.Frasmon.PopUpSongDownloader Downloader, Game.Music.Frasmon.PopUpSaveMe SaveMe);
+
+    /// <summary>The continue offer: a title picture per language, the fee on the diamond button, advert, free and decline.</summary>
+    public static Game.Music.Frasmon.PopUpSaveMe SaveMe(Transform root)
+    {
+        var (over, box, _, close) = SettingsPrefab.Frame(root, "SaveMe", new Vector2(900, 900), "");
+        close.GameObject.SetActive(false);
+        var title = ShellUi.Picture(box.Transform, ShellArt.PlayIcon(), new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(600, 110), Color.White, "Title");
+        var advert = ShellUi.PillButton(box.Transform, "CONTINUE", SongPrefabs.AdvertOrange, new Vector2(0.5f, 0.5f), new Vector2(0, 130), new Vector2(560, 130), 48, "BtnWithAds");
+        var diamond = ShellUi.PillButton(box.Transform, "", SongPrefabs.BuyBlue, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(560, 130), 52, "BtnWithDiamond");
+        ShellUi.Picture(diamond.Transform, ShellArt.GemIcon(), new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(70, 70), Color.White, "Gem");
+        var free = ShellUi.PillButton(box.Transform, "FREE", SongPrefabs.PlayGreen, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(560, 150), 56, "BtnWithFree");
+        var no = ShellUi.PillButton(box.Transform, "NO THANKS", new Color(0.4f, 0.42f, 0.5f), new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(420, 110), 42, "BtnNoThank");
+        var ctrl = new GameObject("PopUpSaveMe", root).AddComponent<Game.Music.Frasmon.PopUpSaveMe>();
+        ctrl.container = box.GameObject;
+        ctrl.overBg = over;
+        ctrl.imageTitle = title;
+        ctrl.spritesTitles = [ShellArt.SpriteOf(ShellArt.PlayIcon()), ShellArt.SpriteOf(ShellArt.SongsIcon())];
+        ctrl.diamondSpend = diamond.GameObject.GetComponentInChildren<Label>();
+        ctrl.btnWithAds = advert;
+        ctrl.btnWithDinament = diamond;
+        ctrl.btnWithFree = free;
+        ctrl.btnNoThank = no;
+        advert.OnClick.AddListener(ctrl.OnBtnContinueAds);
+        diamond.OnClick.AddListener(ctrl.OnBtnContinueDiamond);
+        free.OnClick.AddListener(ctrl.OnButtonFree);
+        no.OnClick.AddListener(ctrl.OnBtnNoThanks);
+        return ctrl;
+    }
 
     public static Parts Build()
     {
@@ -84,7 +112,8 @@ public static class MusicScenePrefab
         // The downloader shows a moment longer on arrival, its cover still turning.
         var dialogs = ShellUi.Canvas("MusicDialogCanvas", 25).Transform;
         var downloader = SongPrefabs.BuildDownloader(dialogs);
+        var saveMe = SaveMe(dialogs);
         DialogPrefabs.Build(30);
-        return new Parts(ctrl, back, downloader);
+        return new Parts(ctrl, back, downloader, saveMe);
     }
 }

@@ -18,15 +18,16 @@ public static class SongPrefabs
     public static readonly Color BuyBlue = new(0.16f, 0.45f, 0.92f);
     public static readonly Color AdvertOrange = new(1f, 0.55f, 0.15f);
 
-    public sealed record Parts(PopUpSongList List, PopUpSongDownloader Downloader, PopUpBuySong Buy);
+    public sealed record Parts(PopUpSongList List, PopUpSongDownloader Downloader, PopUpBuySong Buy, PopUpFindSong Find);
 
     /// <summary>The menu's song dialogs: the list, the purchase offer over it, the downloader over both.</summary>
     public static Parts Build(Transform root)
     {
         var list = BuildList(root);
+        var find = BuildFind(root);
         var buy = BuildBuy(root);
         var downloader = BuildDownloader(root);
-        return new Parts(list, downloader, buy);
+        return new Parts(list, downloader, buy, find);
     }
 
     private static PopUpSongList BuildList(Transform root)
@@ -50,6 +51,53 @@ public static class SongPrefabs
         ctrl.songOSA = osa;
         ctrl.textEmpty = empty;
         close.OnClick.AddListener(() => { AudioController.Instance?.Play("button"); ctrl.Hide(true); });
+        var search = ShellUi.IconButton(box.Transform, ShellArt.SearchIcon(), BuyBlue, new Vector2(0f, 1f), new Vector2(70, -80), 100, "BtnSearch");
+        // The search takes the list's place; closing it brings the list back.
+        search.OnClick.AddListener(() =>
+        {
+            AudioController.Instance?.Play("button");
+            ctrl.Hide(false);
+            PopUpFindSong.Instance?.Show(true);
+        });
+        return ctrl;
+    }
+
+    /// <summary>The song search: a field under the title and the matching songs as rows.</summary>
+    private static PopUpFindSong BuildFind(Transform root)
+    {
+        var (over, box, title, close) = SettingsPrefab.Frame(root, "FindSong", new Vector2(940, 1560), "SEARCH");
+        var fieldSize = new Vector2(RowWidth, 110);
+        var field = UIFactory.CreateInputField(box.Transform, "Song name", ContentType.Standard, 44, fieldSize, "FieldSearch");
+        field.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -235), fieldSize);
+        field.GameObject.GetComponent<Image>()!.Sprite = ShellArt.SpriteOf(ShellArt.RoundedFace((int)fieldSize.X, (int)fieldSize.Y, 40));
+        field.CharacterLimit = 64;
+        field.CaretColor = new Color(0.1f, 0.25f, 0.75f);
+        field.CaretWidth = 4;
+        var text = field.TextComponent!;
+        field.OnValueChanged.AddListener(v => LanguageManager.SetFontByCharacters(v, text));
+        var scroll = UIFactory.CreateScrollView(box.Transform, new Vector2(RowWidth + 40, 1200), true, false, new Color(0, 0, 0, 0.2f), "Results");
+        scroll.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -320), new Vector2(RowWidth + 40, 1200));
+        var osa = scroll.GameObject.AddComponent<UIMultiPrefabsOSA>();
+        osa.DefaultItemSize = SongSelectViewHolder.RowHeight;
+        osa.Spacing = 14;
+        osa.PaddingTop = 14;
+        osa.PaddingBottom = 14;
+        osa.Parameters.songSelectTemplate = () => Row(null, "SongRow").GameObject;
+
+        var ctrl = new GameObject("PopUpFindSong", root).AddComponent<PopUpFindSong>();
+        ctrl.container = box.GameObject;
+        ctrl.overBg = over;
+        ctrl.Title = title;
+        ctrl.inputFieldSearch = field;
+        ctrl.SongFindOSA = osa;
+        field.OnValueChanged.AddListener(ctrl.OnEndEdit);
+        field.OnSubmit.AddListener(_ => ctrl.OnSubmit());
+        close.OnClick.AddListener(() =>
+        {
+            AudioController.Instance?.Play("button");
+            ctrl.Close();
+            PopUpSongList.Instance?.Show(false);
+        });
         return ctrl;
     }
 
@@ -147,6 +195,8 @@ public static class SongPrefabs
         var (over, box, title, close) = SettingsPrefab.Frame(root, "BuySong", new Vector2(940, 820), "UNLOCK SONG");
         var preview = Row(box.Transform, "Preview");
         preview.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(RowWidth, SongSelectViewHolder.RowHeight));
+        var hint = ShellUi.Text(box.Transform, "Unlock this song to play it.", 36, new Color(0.75f, 0.8f, 0.95f), new Vector2(0.5f, 1f), new Vector2(0, -470), new Vector2(820, 110), false, "Hint");
+        hint.WordWrap = true;
         var diamond = ShellUi.PillButton(box.Transform, "", BuyBlue, new Vector2(0.5f, 0f), new Vector2(-190, 150), new Vector2(340, 130), 52, "BtnPlayWithDiamond");
         ShellUi.Picture(diamond.Transform, ShellArt.GemIcon(), new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(70, 70), Color.White, "Gem");
         var amount = diamond.GameObject.GetComponentInChildren<Label>()!;

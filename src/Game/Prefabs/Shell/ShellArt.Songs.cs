@@ -27,6 +27,14 @@ public static partial class ShellArt
         return c.ToTexture("ShellAdvert");
     });
 
+    /// <summary>A magnifying glass: search.</summary>
+    public static Texture2D SearchIcon() => Cached("ShellSearch", () =>
+    {
+        var c = new ShellCanvas(96, 96);
+        c.Shape((x, y) => MathF.Min(MathF.Abs(ShellCanvas.Circle(x, y, 42, 42, 22)) - 6, Segment(x, y, new(58, 58), new(80, 80), 7)), Color.White);
+        return c.ToTexture("ShellSearch");
+    });
+
     /// <summary>A grey record: the cover shown while a song's own cover loads.</summary>
     public static Texture2D RecordPlaceholder() => Cached("ShellRecord", () =>
     {

@@ -137,14 +137,14 @@ public class PopUpSongDownloader : Popup
         Log.Info("filenameSong: " + FileName(songPath, song.Mp3URL));
         Log.Info("filenameMidi: " + FileName(midiPath, song.MidiURL));
         DownloadSong(song, songPath);
-        _ = DownloadMidiFile(song, midiPath, PackagedPath(midiPath), null);
+        _ = DownloadMidiFile(song, midiPath, PackagedPath(song.MidiURL), null);
     }
 
     private void DownloadSong(SongSelectData song, string? localFilePathSong)
     {
         try
         {
-            var packaged = PackagedPath(localFilePathSong);
+            var packaged = PackagedPath(song.Mp3URL);
             if (sliderProgress != null) sliderProgress.Value = 0;
             progress = Rng.Range(0.2f, 0.3f);
             Spin(0);
@@ -354,8 +354,14 @@ public class PopUpSongDownloader : Popup
         return null;
     }
 
-    private static string? PackagedPath(string? cachePath) =>
-        cachePath == null ? null : Path.Combine(PackagedFolder, Path.GetFileName(cachePath));
+    /// <summary>The packaged copy of an address's file: its plain file name in the packaged folder.</summary>
+    public static string? PackagedPath(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return null;
+        var name = Path.GetFileName(GlobalLib.GetFileNameFromUrl(url));
+        if (name.Length == 0 || name is "." or ".." || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) return null;
+        return Path.Combine(PackagedFolder, name);
+    }
 
     private static string FileName(string? path, string? url) => path != null ? Path.GetFileName(path) : GlobalLib.GetFileNameFromUrl(url ?? "");
 }

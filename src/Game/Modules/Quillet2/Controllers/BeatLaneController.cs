@@ -105,8 +105,8 @@ public class BeatLaneController : Component
         var key = song.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (MainMenuController.ListAudioBackground.TryGetValue(key, out var cached)) return cached;
         if (song.Mp3URL == null || !CacheFiles.TryGetPath(song.Mp3URL, out var path, out _)) return null;
-        var packaged = Path.Combine(PopUpSongDownloader.PackagedFolder, Path.GetFileName(path));
-        var file = File.Exists(packaged) ? packaged : File.Exists(path) ? path : null;
+        var packaged = PopUpSongDownloader.PackagedPath(song.Mp3URL);
+        var file = packaged != null && File.Exists(packaged) ? packaged : File.Exists(path) ? path : null;
         if (file == null) return null;
         var clip = DownloadFile.GetAudioClipFromFile(file);
         if (clip.LoadFailed) return null;
