@@ -33,14 +33,7 @@ public static class SongPrefabs
     private static PopUpSongList BuildList(Transform root)
     {
         var (over, box, title, close) = SettingsPrefab.Frame(root, "SongList", new Vector2(940, 1560), "SONGS");
-        var scroll = UIFactory.CreateScrollView(box.Transform, new Vector2(RowWidth + 40, 1340), true, false, new Color(0, 0, 0, 0.2f), "Songs");
-        scroll.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(RowWidth + 40, 1340));
-        var osa = scroll.GameObject.AddComponent<UIMultiPrefabsOSA>();
-        osa.DefaultItemSize = SongSelectViewHolder.RowHeight;
-        osa.Spacing = 14;
-        osa.PaddingTop = 14;
-        osa.PaddingBottom = 14;
-        osa.Parameters.songSelectTemplate = () => Row(null, "SongRow").GameObject;
+        var osa = SongRows(box.Transform, "Songs", -180, 1340);
         var empty = ShellUi.Text(box.Transform, "", 40, new Color(0.75f, 0.8f, 0.95f), new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(760, 200), false, "Empty");
         empty.WordWrap = true;
 
@@ -75,14 +68,7 @@ public static class SongPrefabs
         field.CaretWidth = 4;
         var text = field.TextComponent!;
         field.OnValueChanged.AddListener(v => LanguageManager.SetFontByCharacters(v, text));
-        var scroll = UIFactory.CreateScrollView(box.Transform, new Vector2(RowWidth + 40, 1200), true, false, new Color(0, 0, 0, 0.2f), "Results");
-        scroll.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -320), new Vector2(RowWidth + 40, 1200));
-        var osa = scroll.GameObject.AddComponent<UIMultiPrefabsOSA>();
-        osa.DefaultItemSize = SongSelectViewHolder.RowHeight;
-        osa.Spacing = 14;
-        osa.PaddingTop = 14;
-        osa.PaddingBottom = 14;
-        osa.Parameters.songSelectTemplate = () => Row(null, "SongRow").GameObject;
+        var osa = SongRows(box.Transform, "Results", -320, 1200);
 
         var ctrl = new GameObject("PopUpFindSong", root).AddComponent<PopUpFindSong>();
         ctrl.container = box.GameObject;
@@ -99,6 +85,21 @@ public static class SongPrefabs
             PopUpSongList.Instance?.Show(false);
         });
         return ctrl;
+    }
+
+    /// <summary>A recycling list of song rows, <paramref name="top"/> below the box's top edge.</summary>
+    private static UIMultiPrefabsOSA SongRows(Transform box, string name, float top, float height)
+    {
+        var size = new Vector2(RowWidth + 40, height);
+        var scroll = UIFactory.CreateScrollView(box, size, true, false, new Color(0, 0, 0, 0.2f), name);
+        scroll.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, top), size);
+        var osa = scroll.GameObject.AddComponent<UIMultiPrefabsOSA>();
+        osa.DefaultItemSize = SongSelectViewHolder.RowHeight;
+        osa.Spacing = 14;
+        osa.PaddingTop = 14;
+        osa.PaddingBottom = 14;
+        osa.Parameters.songSelectTemplate = () => Row(null, "SongRow").GameObject;
+        return osa;
     }
 
     /// <summary>One song row: cover, title, artist, three stars and the play, buy and advert buttons.</summary>

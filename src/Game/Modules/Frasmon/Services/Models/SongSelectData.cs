@@ -71,39 +71,25 @@ public class SongSelectData
     /// <summary>A row filled from a song object of the backend (the row's record stays empty until drawn).</summary>
     public static SongSelectData FromSongObject(JsonNode? song)
     {
-        var row = new SongSelectData();
-        row.id = JsonLookup.Int(song, "id");
-        row.name = JsonLookup.Text(song, "name");
-        row.artist = JsonLookup.Text(song, "artist");
-        row.price = JsonLookup.Int(song, "price");
-        row.idCategory = JsonLookup.Int(song, "idCategory");
-        row.oneStarLimitScore = JsonLookup.Int(song, "oneStarLimitScore");
-        row.twoStarLimitScore = JsonLookup.Int(song, "twoStarLimitScore");
-        row.mp3URL = JsonLookup.Text(song, "mp3URL");
-        row.midiURL = JsonLookup.Text(song, "midiURL");
-        row.imgURL = JsonLookup.Text(song, "imgURL");
-        row.maxCoinReward = JsonLookup.Int(song, "maxCoinReward");
-        row.midiData = JsonLookup.Text(song, "midiData");
-        row.sortOrder = JsonLookup.Int(song, "sortOrder");
-        row.tempo = JsonLookup.Int(song, "tempo");
-        row.createdAt = JsonLookup.Text(song, "createdAt");
-        row.updatedAt = JsonLookup.Text(song, "updatedAt");
-        row.isUnlockByAds = JsonLookup.Bool(JsonLookup.Member(song, "isUnlockByAds"));
-        row.status = JsonLookup.Bool(JsonLookup.Member(song, "status"));
-        row.isPurchase = JsonLookup.Bool(JsonLookup.Member(song, "isPurchase"));
-        row.highScore = JsonLookup.Int(song, "highScore");
-        row.maxStar = JsonLookup.Int(song, "maxStar");
-        row.nameLang = JsonLookup.Text(song, "nameLang");
-        row.artistLang = JsonLookup.Text(song, "artistLang");
-        row.searchName = JsonLookup.Text(song, "searchName");
-        return row;
+        var m = new SongModel();
+        Fill(m, song);
+        return new SongSelectData
+        {
+            id = m.id, name = m.name, artist = m.artist, price = m.price, idCategory = m.idCategory,
+            oneStarLimitScore = m.oneStarLimitScore, twoStarLimitScore = m.twoStarLimitScore,
+            mp3URL = m.mp3URL, midiURL = m.midiURL, imgURL = m.imgURL, maxCoinReward = m.maxCoinReward, midiData = m.midiData,
+            sortOrder = m.sortOrder, tempo = m.tempo, createdAt = m.createdAt, updatedAt = m.updatedAt,
+            isUnlockByAds = m.isUnlockByAds, status = m.status, isPurchase = m.isPurchase, highScore = m.highScore, maxStar = m.maxStar,
+            nameLang = m.nameLang, artistLang = m.artistLang, searchName = m.searchName,
+        };
     }
 
     /// <summary>Fills the row's record (not the row's own fields) from a song object's text; the three-star threshold is left alone.</summary>
-    public void SetSongModel(string data)
+    public void SetSongModel(string data) => Fill(_songModel, JsonLookup.Parse(data));
+
+    /// <summary>The song object's twenty-four keys into the record, in order; "threeStarLimitScore" is never read.</summary>
+    private static void Fill(SongModel m, JsonNode? song)
     {
-        var song = JsonLookup.Parse(data);
-        var m = _songModel;
         m.id = JsonLookup.Int(song, "id");
         m.name = JsonLookup.Text(song, "name");
         m.artist = JsonLookup.Text(song, "artist");
