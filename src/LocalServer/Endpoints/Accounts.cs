@@ -106,6 +106,7 @@ public static class Accounts
             return s.Transaction(() =>
             {
                 var a = s.AddAccount("", "", 99);
+                for (var id = 1; id <= 5 && s.StarterBoosters > 0; id++) a.Boosters.Add(id, s.StarterBoosters);
                 s.SetBots(a, b["bots"] as JsonArray);
                 return TokenAnswer(s, a);
             });

@@ -263,6 +263,12 @@ public sealed partial class BackendState
     public int StartingCoin { get; set; } = 1000;
 
     /// <summary>
+    /// Boosters of each kind (ids 1 to 5) a new guest starts with, so a first race can be fought
+    /// with them against the bots; the store sells more.
+    /// </summary>
+    public int StarterBoosters { get; set; } = 3;
+
+    /// <summary>
     /// The one-time code a password recovery issues; null (the default) draws a fresh six-digit
     /// code each time. This server sends no mail: the code goes to <see cref="OperatorLog"/>.
     /// </summary>
@@ -419,6 +425,7 @@ public sealed partial class BackendState
     {
         Db.Execute("DELETE FROM accounts;");
         StartingCoin = 1000;
+        StarterBoosters = 3;
         RecoveryOtp = null;
         OtpLifetime = TimeSpan.FromMinutes(10);
     }
