@@ -44,6 +44,9 @@ public sealed class AdMissionsTests : StoreTestBase
         Adverts.Current?.Close();
         Host.Step();
         Server.Requests.Clear();
+        // The menu opens with the chain closed.
+        Assert.False(Missions.container.ActiveInHierarchy);
+        Assert.False(Missions.overBg!.ActiveInHierarchy);
         UIMenuCtrl.Instance!.UIButtonCtrl!.btnMissions!.Press();
         Assert.True(PumpUntil(() => Missions.IsShow()), "the missions did not open");
         Settle();

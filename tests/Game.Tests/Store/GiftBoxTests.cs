@@ -36,6 +36,7 @@ public sealed class GiftBoxTests : StoreTestBase
         Adverts.Current?.Close();
         Host.Step();
         Server.Requests.Clear();
+        Assert.False(Gifts.container.ActiveInHierarchy);
         var gift = PlayerCarController.GiftCar(1, DravikController.carModels)!;
         PopUpGifts.Offer(gift.indexLocal, gift.id, gift);
         Host.StepSeconds(0.35f);

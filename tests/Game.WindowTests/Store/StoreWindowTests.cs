@@ -137,6 +137,8 @@ public sealed class StoreWindowTests : IDisposable
     [Fact]
     public void MenuStoreBuyBoosterBack_AndTheRaceFiresTheBoughtBoosters()
     {
+        // A guest without the starter boosters: every booster of this race is a bought one.
+        server.State.StarterBoosters = 0;
         StartAtMenu(540, 960);
         OpenStore();
         // The car tab over the showroom: every catalogue car a row, the starter car equipped.

@@ -49,6 +49,9 @@ public static class MissionsPrefab
         ctrl.UIParticle = particle.GameObject;
 
         close.OnClick.AddListener(() => { AudioController.Instance?.Play("button"); ctrl.HidePopUp(); });
+        // Built closed: the menu's missions button opens it.
+        over.SetActive(false);
+        box.GameObject.SetActive(false);
         return new Parts(ctrl, close);
     }
 
