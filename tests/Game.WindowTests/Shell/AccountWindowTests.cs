@@ -59,6 +59,8 @@ public sealed class AccountWindowTests : IDisposable
 
     public void Dispose()
     {
+        // An advert left open would keep every later advert from showing.
+        (Engine.Sdk.Sdks.Adverts as Engine.Sdk.LocalAdMediation)?.CloseCurrent();
         Resize(540, 960);
         Core.Setting.SettingsManager.SetLanguage("EN");
         window.Host.RemoveLayer(drawer);
@@ -104,9 +106,10 @@ public sealed class AccountWindowTests : IDisposable
         window.Host.ResetWorld(1);
         SceneManager.LoadSceneNow(ShellScenes.Loading);
         Assert.True(Run(() => SceneManager.ActiveScene?.Name == ShellScenes.Menu && UIMenuCtrl.Instance != null && Row.avatarUI!.IsActive, 25), "the menu with the guest did not open");
+        // The run's app-open advert covers the menu first: close it as a player would.
+        if (Run(() => GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>() != null, 2))
+            GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>()!.Close();
         Frames(40);
-        GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>()?.Close();
-        Frames(10);
     }
 
     /// <summary>The window pixel (origin top-left) at the centre of a UI rectangle.</summary>
