@@ -51,6 +51,8 @@ public abstract class AccountTestBase : ShellTestBase
     {
         Host.LoadScene(ShellScenes.Menu);
         Assert.True(PumpUntil(() => Users.IsLogin() && Users.userModel!.registrationType == 99 && Row.avatarUI!.IsActive), "no guest");
+        // The guest's own after-login requests are over before the test's requests are counted.
+        Assert.True(PumpUntil(() => Endpoints().Contains("users/bots") && !LoadingCircle.Instance!.container!.ActiveSelf), "the guest's race data did not arrive");
         Host.StepSeconds(0.7f);
         Server.Requests.Clear();
         return Server.State.Accounts.Single(a => a.RegistrationType == 99);
