@@ -110,6 +110,10 @@ public sealed class AccountWindowTests : IDisposable
         if (Run(() => GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>() != null, 2))
             GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>()!.Close();
         Frames(40);
+        // A dialog the run opened over the menu (a server message, say) is closed first.
+        foreach (var shown in GameObject.FindObjectsOfType<Popup>().Where(p => p.container != null && p.container.ActiveInHierarchy && p is not PopUpWelcome))
+            shown.Hide(false);
+        Frames(20);
     }
 
     /// <summary>The window pixel (origin top-left) at the centre of a UI rectangle.</summary>
