@@ -54,8 +54,27 @@ public abstract class AccountTestBase : ShellTestBase
         // The guest's own after-login requests are over before the test's requests are counted.
         Assert.True(PumpUntil(() => Endpoints().Contains("users/bots") && !LoadingCircle.Instance!.container!.ActiveSelf), "the guest's race data did not arrive");
         Host.StepSeconds(0.7f);
+        // The sign-in goes on to the race data: let its requests land before the log is cleared.
+        Assert.True(PumpUntil(() => Server.Requests.For("users/config").Count > 0), "the guest's sign-in did not ask for the race data");
+        PumpUntilQuiet();
         Server.Requests.Clear();
         return Server.State.Accounts.Single(a => a.RegistrationType == 99);
+    }
+
+    /// <summary>Pumps until no request has arrived for a while (a chain of requests has finished).</summary>
+    protected void PumpUntilQuiet(double quietSeconds = 0.3, double seconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var count = Server.Requests.Entries.Count;
+        var since = clock.Elapsed.TotalSeconds;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            Host.Step();
+            Thread.Sleep(5);
+            var now = Server.Requests.Entries.Count;
+            if (now != count) { count = now; since = clock.Elapsed.TotalSeconds; }
+            else if (clock.Elapsed.TotalSeconds - since >= quietSeconds) return;
+        }
     }
 
     protected void OpenMenuAsNamed(string name = "rider")
