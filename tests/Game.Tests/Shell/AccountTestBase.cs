@@ -54,8 +54,7 @@ public abstract class AccountTestBase : ShellTestBase
         // The guest's own after-login requests are over before the test's requests are counted.
         Assert.True(PumpUntil(() => Endpoints().Contains("users/bots") && !LoadingCircle.Instance!.container!.ActiveSelf), "the guest's race data did not arrive");
         Host.StepSeconds(0.7f);
-        // The sign-in goes on to the race data: let its requests land before the log is cleared.
-        Assert.True(PumpUntil(() => Server.Requests.For("users/config").Count > 0), "the guest's sign-in did not ask for the race data");
+        // Stray requests of the sign-in (the push token) land before the log is cleared.
         PumpUntilQuiet();
         Server.Requests.Clear();
         return Server.State.Accounts.Single(a => a.RegistrationType == 99);
