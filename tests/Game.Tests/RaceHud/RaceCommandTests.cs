@@ -63,6 +63,50 @@ public sealed class RaceCommandTests : IDisposable
         Assert.InRange(w.Hud.cooldowns[0]!.FillAmount, 0.5f, 1f);
     }
 
+    private static (bool Available, Color Ring, float Alpha) Look(Vintrel.Gameplay.Dravik.RaceHud hud, int i)
+    {
+        var b = hud.boosterButtons[i]!;
+        return (hud.IsBoosterAvailable((BoosterKind)i), ((Engine.UI.Image)b.TargetGraphic!).Color, b.GetComponent<Engine.UI.CanvasGroup>()!.Alpha);
+    }
+
+    [Fact]
+    public void Boosters_with_none_left_look_unavailable_until_a_count_arrives()
+    {
+        HudWorld.StoreBoosters(0, 2, 0, 1, 0);
+        var w = HudWorld.Load(host);
+        bool[] available = [false, true, false, true, false];
+        for (var i = 0; i < 5; i++)
+        {
+            var look = Look(w.Hud, i);
+            Assert.Equal(available[i], look.Available);
+            Assert.Equal(available[i] ? RaceHudPrefab.Boosters[i].Color : RaceHudPrefab.ButtonGrey, look.Ring);
+            Assert.Equal(available[i] ? 1f : Vintrel.Gameplay.Dravik.RaceHud.EmptyBoosterAlpha, look.Alpha);
+        }
+
+        var player = (PlayerCarController)w.Cars[0];
+        w.Race.OnStartGame();
+        host.StepSeconds(3.3f);
+        Assert.True(player.isStart);
+        Assert.Equal(available, w.Hud.boosterButtons.Select(b => b!.IsInteractable()).ToArray());
+        // A greyed button takes no tap; spending the last freeze greys that one too.
+        HudWorld.Click(host, w.Hud.boosterButtons[0]!);
+        Assert.False(player.isTurboBoosting);
+        Assert.Equal("0", w.Hud.counters[0]!.Text);
+        HudWorld.Click(host, w.Hud.boosterButtons[3]!);
+        Assert.Equal(0, player.countFreeze);
+        Assert.Equal((false, RaceHudPrefab.ButtonGrey, Vintrel.Gameplay.Dravik.RaceHud.EmptyBoosterAlpha), Look(w.Hud, 3));
+        Assert.True(Look(w.Hud, 1).Available);
+
+        // Bought counts reach the car: every button is itself again.
+        HudWorld.StoreBoosters(1, 1, 1, 1, 1);
+        w.Race.UpdatePlayerBoosters();
+        w.Race.UpdateViews();
+        for (var i = 0; i < 5; i++)
+            Assert.Equal((true, RaceHudPrefab.Boosters[i].Color, 1f), Look(w.Hud, i));
+        HudWorld.Click(host, w.Hud.boosterButtons[0]!);
+        Assert.True(player.isTurboBoosting);
+    }
+
     [Fact]
     public void The_counters_follow_the_stored_counts_and_then_the_cars_spending()
     {

@@ -185,6 +185,7 @@ public static class RaceHudPrefab
             button.TargetGraphic = img;
             button.OnClick.AddListener(commands[i]);
             hud.boosterButtons[i] = button;
+            rt.GameObject.AddComponent<CanvasGroup>();
 
             var icon = UIFactory.CreateLabel(rt.Transform, glyph, 86, Color.White, TextAnchor.MiddleCenter, new Vector2(170, 110), "Icon");
             icon.RectTransform.AnchoredPosition = new Vector2(0, 14);

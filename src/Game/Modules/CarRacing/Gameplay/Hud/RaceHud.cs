@@ -74,6 +74,22 @@ public sealed class RaceHud : Component, IRaceHud
     private void SetCount(int i, int value)
     {
         if (counters[i] is { } l) l.Text = value.ToString(CultureInfo.InvariantCulture);
+        SetBoosterAvailable(i, value > 0);
+    }
+
+    /// <summary>Opacity of a booster button with none left.</summary>
+    public const float EmptyBoosterAlpha = 0.45f;
+
+    /// <summary>Whether the booster button in HUD order has any left to use.</summary>
+    public bool IsBoosterAvailable(BoosterKind booster) => boosterButtons[(int)booster]?.Interactable ?? false;
+
+    // A booster with none left is greyed, faded and takes no taps; its own colour comes back with a count.
+    private void SetBoosterAvailable(int i, bool available)
+    {
+        if (boosterButtons[i] is not { } button) return;
+        button.Interactable = available;
+        if (button.TargetGraphic is Image ring) ring.Color = available ? RaceHudPrefab.Boosters[i].Color : RaceHudPrefab.ButtonGrey;
+        if (button.GetComponent<CanvasGroup>() is { } group) group.Alpha = available ? 1f : EmptyBoosterAlpha;
     }
 
     public void SetCooldownFill(BoosterKind booster, float fill)
