@@ -41,6 +41,7 @@ internal static class InputBackend
         for (var b = 0; b < 3; b++)
         {
             var mb = (R.MouseButton)b;
+            // The feed queues the changes: a press already let go by now is still a down, then an up.
             if (Rl.IsMouseButtonPressed(mb)) feed.SetButton(b, true);
             feed.SetButton(b, Rl.IsMouseButtonDown(mb));
         }

@@ -88,7 +88,9 @@ public sealed class InputFeed
     private readonly bool[] keys = new bool[(int)Key.F12 + 1];
     private readonly bool[] repeats = new bool[(int)Key.F12 + 1];
     private readonly bool[] buttons = new bool[3];
-    private readonly bool[] pulsedButtons = new bool[3];
+    // Button changes not handed to a frame yet, oldest first: one reaches each frame, so a press and
+    // release (or a whole double click) between two frames still shows as down, up, down, up.
+    private readonly Queue<bool>[] pendingButtons = { new(), new(), new() };
     private readonly bool[] pulsedKeys = new bool[(int)Key.F12 + 1];
     private readonly System.Text.StringBuilder typed = new();
     private Vector2 position;
@@ -98,11 +100,17 @@ public sealed class InputFeed
 
     public void SetPointer(Vector2 pos) => position = pos;
     public void SetPointer(Vector2 pos, bool down) { position = pos; SetButton(0, down); }
+    /// <summary>Changes kept for the frames to come; older ones go beyond this (a stuck backend).</summary>
+    public const int MaxPendingButtonChanges = 8;
+
     public void SetButton(int button, bool down)
     {
-        if ((uint)button >= 3) return;
-        if (down && !buttons[button]) pulsedButtons[button] = true;
+        if ((uint)button >= 3 || buttons[button] == down) return;
         buttons[button] = down;
+        var pending = pendingButtons[button];
+        pending.Enqueue(down);
+        // Drop the oldest press and release together, so the state the frames see still alternates.
+        while (pending.Count > MaxPendingButtonChanges) { pending.Dequeue(); pending.Dequeue(); }
     }
     public void SetKey(Key k, bool down)
     {
@@ -119,7 +127,8 @@ public sealed class InputFeed
     internal void CopyTo(bool[] keyState, bool[] buttonState, out Vector2 pos, out float wheelDelta, out string text)
     {
         for (var i = 0; i < keyState.Length; i++) { keyState[i] = keys[i] || pulsedKeys[i]; pulsedKeys[i] = false; }
-        for (var i = 0; i < buttonState.Length; i++) { buttonState[i] = buttons[i] || pulsedButtons[i]; pulsedButtons[i] = false; }
+        for (var i = 0; i < buttonState.Length; i++)
+            if (pendingButtons[i].TryDequeue(out var down)) buttonState[i] = down;
         Array.Clear(repeats);
         pos = position;
         wheelDelta = wheel;
@@ -130,7 +139,8 @@ public sealed class InputFeed
 
     internal void Clear()
     {
-        Array.Clear(keys); Array.Clear(repeats); Array.Clear(buttons); Array.Clear(pulsedButtons); Array.Clear(pulsedKeys);
+        Array.Clear(keys); Array.Clear(repeats); Array.Clear(buttons); Array.Clear(pulsedKeys);
+        foreach (var pending in pendingButtons) pending.Clear();
         typed.Clear(); position = Vector2.Zero; wheel = 0;
     }
 }
