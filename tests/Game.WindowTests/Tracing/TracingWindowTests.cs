@@ -78,7 +78,9 @@ public sealed class TracingWindowTests(WindowFixture window, ITestOutputHelper o
     {
         for (var round = 0; round < 6; round++)
         {
-            var shown = GameObject.FindObjectsOfType<Core.Extensions.Popup>().FirstOrDefault(p => p.container != null && p.container.ActiveInHierarchy);
+            // The question on top is closed first: it covers the message box under it.
+            var shown = GameObject.FindObjectsOfType<Core.Extensions.Popup>().Where(p => p.container != null && p.container.ActiveInHierarchy)
+                .OrderBy(p => p is Core.Extensions.AlertConfirmCtrl ? 0 : 1).FirstOrDefault();
             if (shown == null) return;
             var buttons = shown.container.GetComponentsInChildren<Button>();
             var confirm = (shown as Core.Extensions.AlertConfirmCtrl)?.buttonConfirm;
@@ -103,6 +105,8 @@ public sealed class TracingWindowTests(WindowFixture window, ITestOutputHelper o
             Directory.CreateDirectory(Core.Libs.FileLib.PersistentDataPath);
             // A fresh data folder: no notice about unreadable saved data from an earlier test belongs to it.
             Core.Storage.StorageRecovery.Reset();
+            // The loading chain is skipped: the server version starts as the app's own, as it does there.
+            Core.Net.Services.GameInfoService.Init();
             ShellScenes.Register();
             SceneManager.LoadSceneNow(ShellScenes.Menu);
             Assert.True(FramesUntil(() => UIMenuCtrl.Instance?.UIButtonCtrl?.btnTracing?.GameObject.ActiveInHierarchy == true, 8), "the menu did not show the tracing button");
