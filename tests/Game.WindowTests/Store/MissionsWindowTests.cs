@@ -20,88 +20,16 @@ namespace Game.WindowTests.Store;
 
 /// <summary>The advert missions and the gift box in the real window, over the local server.</summary>
 [Collection("Window")]
-public sealed class MissionsWindowTests : IDisposable
+public sealed class MissionsWindowTests : MenuWindowTestBase
 {
-    private readonly WindowFixture window;
-    private readonly ITestOutputHelper output;
-    private readonly GameServer server = new();
-    private readonly CanvasDrawer drawer;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dravik-missionswin-" + Guid.NewGuid().ToString("N")[..8]);
-
-    public MissionsWindowTests(WindowFixture window, ITestOutputHelper output)
-    {
-        this.window = window;
-        this.output = output;
-        window.Reset();
-        drawer = UiBackend.Install(window.Host);
-        server.Start();
-        Directory.CreateDirectory(dataDir);
-        FileLib.PersistentDataPath = dataDir;
-    }
-
-    public void Dispose()
-    {
-        window.Host.SetWindowSize(540, 960);
-        window.Host.RemoveLayer(drawer);
-        drawer.Dispose();
-        Device.ReachabilityOverride = null;
-        BaseService.TimeoutSeconds = BaseService.timeout;
-        BackendOptions.Apply();
-        RunState.ResetAll();
-        server.Dispose();
-        window.Reset();
-        FileLib.PersistentDataPath = null!;
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
-
-    /// <summary>A new start of the app at the given window size, up to the menu with its guest.</summary>
-    private void StartAtMenu(int width, int height)
-    {
-        window.Host.SetWindowSize(width, height);
-        window.Host.ResetWorld(5);
-        RunState.ResetAll();
-        BackendOptions.UseServer(server.BaseUrl);
-        BaseService.TimeoutSeconds = 5;
-        Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        AppConstants.isInit = true;
-        Core.Setting.SettingsManager.Init();
-        UserService.Init();
-        GameInfoService.Init();
-        ShellScenes.Register();
-        SceneManager.LoadSceneNow(ShellScenes.Loading);
-        Assert.True(Run(() => SceneManager.ActiveScene?.Name == ShellScenes.Menu && UIMenuCtrl.Instance != null, 20), "the menu did not open");
-        Frames(50);
-        // The run's app-open advert covers the menu first: close it as a player would.
-        if (Run(() => GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>() != null, 2))
-        {
-            GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>()!.Close();
-            Frames(10);
-        }
-    }
-
-    private bool Run(Func<bool> until, double seconds = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!until())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            window.Host.Frame(1f / 60f);
-        }
-        return true;
-    }
-
-    private void Frames(int n) { for (var i = 0; i < n; i++) window.Host.Frame(1f / 60f); }
-
-    private void Shot(string name) => output.WriteLine("screenshot " + window.Screenshot(name));
+    public MissionsWindowTests(WindowFixture window, ITestOutputHelper output) : base(window, output, "missionswin") { }
 
     [Theory]
     [InlineData(960)]
     [InlineData(1170)]
     public void TheMissionChain_AndTheOpenedGift(int height)
     {
-        Sdks.Reset(new StandInConfig { Adverts = { Seconds = 0.5f } });
-        Core.Net.Ads.AdsManager.ResetForTests();
-        StartAtMenu(540, height);
+        StartAtMenu(540, height, advertSeconds: 0.5f);
         try
         {
             var button = UIMenuCtrl.Instance!.UIButtonCtrl!.btnMissions!;

@@ -114,7 +114,7 @@ public static class GaragePrefab
         controller.defaultCarPosition = display.Transform;
         controller.nextCarPosition = next.Transform;
         controller.prevCarPosition = prev.Transform;
-        root.AddComponent<GarageAtmosphere>().Attach(controller);
+        root.AddComponent<RoomAtmosphere>().Attach(controller, Ambient);
         room.SetActive(false);
         return controller;
     }
@@ -154,43 +154,5 @@ public sealed class GarageCameraFit : Component
         fitted = (Screen.Width, Screen.Height);
         var halfWidth = MathF.Tan(GaragePrefab.CameraFov * MathF.PI / 360f) * 540f / 960f;
         camera.FieldOfView = 2f * MathF.Atan(halfWidth * Screen.Height / Screen.Width) * 180f / MathF.PI;
-    }
-}
-
-/// <summary>The garage's ambient light and no fog while it is open; the race's back when it closes.</summary>
-public sealed class GarageAtmosphere : Component
-{
-    private GarageController? garage;
-    private (Color Ambient, bool Fog)? saved;
-
-    public void Attach(GarageController g)
-    {
-        garage = g;
-        g.OpenChanged += OnOpenChanged;
-    }
-
-    public override void OnDestroy()
-    {
-        if (garage != null) garage.OpenChanged -= OnOpenChanged;
-        Restore();
-    }
-
-    private void OnOpenChanged(bool open)
-    {
-        if (open)
-        {
-            saved ??= (RenderSettings.AmbientColor, RenderSettings.Fog);
-            RenderSettings.AmbientColor = GaragePrefab.Ambient;
-            RenderSettings.Fog = false;
-        }
-        else Restore();
-    }
-
-    private void Restore()
-    {
-        if (saved is not { } s) return;
-        RenderSettings.AmbientColor = s.Ambient;
-        RenderSettings.Fog = s.Fog;
-        saved = null;
     }
 }

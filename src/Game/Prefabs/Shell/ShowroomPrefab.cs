@@ -84,8 +84,7 @@ public static class ShowroomPrefab
         controller.gamePlayObj = raceView;
         controller.distanceFromTarget = CameraDistance;
         controller.sensitivy = 0.35f;
-        var atmosphere = root.AddComponent<ShowRoomAtmosphere>();
-        atmosphere.Attach(controller);
+        root.AddComponent<RoomAtmosphere>().Attach(controller, Ambient);
         room.SetActive(false);
         return controller;
     }
@@ -98,22 +97,24 @@ public static class ShowroomPrefab
     }
 }
 
-/// <summary>The studio's ambient light and no fog while the showroom is open; the race's back when it closes.</summary>
-public sealed class ShowRoomAtmosphere : Component
+/// <summary>A room's own ambient light and no fog while it is open; the race's back when it closes.</summary>
+public sealed class RoomAtmosphere : Component
 {
-    private ShowRoomController? showRoom;
+    private IOpenableRoom? room;
+    private Color ambient;
     private (Color Ambient, bool Fog)? saved;
 
-    public void Attach(ShowRoomController room)
+    public void Attach(IOpenableRoom openable, Color roomAmbient)
     {
-        if (showRoom != null) showRoom.OpenChanged -= OnOpenChanged;
-        showRoom = room;
-        room.OpenChanged += OnOpenChanged;
+        if (room != null) room.OpenChanged -= OnOpenChanged;
+        room = openable;
+        ambient = roomAmbient;
+        openable.OpenChanged += OnOpenChanged;
     }
 
     public override void OnDestroy()
     {
-        if (showRoom != null) showRoom.OpenChanged -= OnOpenChanged;
+        if (room != null) room.OpenChanged -= OnOpenChanged;
         Restore();
     }
 
@@ -122,7 +123,7 @@ public sealed class ShowRoomAtmosphere : Component
         if (open)
         {
             saved ??= (RenderSettings.AmbientColor, RenderSettings.Fog);
-            RenderSettings.AmbientColor = ShowroomPrefab.Ambient;
+            RenderSettings.AmbientColor = ambient;
             RenderSettings.Fog = false;
         }
         else Restore();

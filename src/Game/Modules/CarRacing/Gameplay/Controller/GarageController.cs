@@ -8,7 +8,7 @@ namespace Vintrel.Gameplay.Dravik;
 /// one active. Flipping slides the shown car out to one side while the chosen one slides in from
 /// the other; a colour choice recolours the shown car.
 /// </summary>
-public class GarageController : Component
+public class GarageController : Component, IOpenableRoom
 {
     public const float SlideSeconds = 0.65f;
 

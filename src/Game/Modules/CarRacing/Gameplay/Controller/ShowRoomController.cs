@@ -9,7 +9,7 @@ namespace Vintrel.Gameplay.Dravik;
 /// the camera; half a second after the last touch began (and with no finger down) it turns by
 /// itself at 12 degrees a second, the way the last drag went.
 /// </summary>
-public class ShowRoomController : Component
+public class ShowRoomController : Component, IOpenableRoom
 {
     public CarList? carList;
     public Transform? carContains;
