@@ -57,4 +57,60 @@ public class ShellCanvasTests
         var next = new ShellCanvas(32, 32).ToTexture("b");
         Assert.All(next.Pixels, b => Assert.Equal(0, b));
     }
+
+    [Fact]
+    public void ClearPixelsBesideAShape_TakeItsColour_WithoutBecomingVisible()
+    {
+        var c = new ShellCanvas(48, 48);
+        var orange = new Color(1f, 0.5f, 0.1f);
+        c.Circle(24.5f, 24.5f, 10, orange);
+        var t = c.ToTexture("bleed");
+        // Two pixels outside the edge: the shape's colour, still fully clear; far away: untouched.
+        foreach (var (x, y) in new[] { (24, 12), (36, 24), (24, 36), (12, 24) })
+        {
+            var p = t.GetPixel(x, y).ToBytes();
+            Assert.Equal(0, p.A);
+            Assert.Equal((255, 128, 26), ((int)p.R, (int)p.G, (int)p.B));
+        }
+        Assert.Equal(((byte)0, (byte)0, (byte)0, (byte)0), t.GetPixel(2, 2).ToBytes());
+        Assert.Equal(255, t.GetPixel(24, 24).ToBytes().A);
+    }
+
+    [Fact]
+    public void TheLoadingCloud_HasOneEvenOpacityInside_AndNoDarkFringe()
+    {
+        var t = Game.Prefabs.Shell.ShellArt.Cloud();
+        var alphas = new HashSet<byte>();
+        for (var y = 0; y < t.Height; y++)
+            for (var x = 0; x < t.Width; x++)
+            {
+                var p = t.GetPixel(x, y).ToBytes();
+                if (Inside(t, x, y)) alphas.Add(p.A);
+                // Whatever filtering can blend into the edge is cloud-coloured, never dark.
+                if (p.A > 0 || TouchesCloud(t, x, y))
+                    Assert.True(p.R > 200 && p.G > 200 && p.B > 220, $"dark pixel ({p.R},{p.G},{p.B},{p.A}) at {x},{y}");
+            }
+        // Overlapping puffs painted one over another would be more opaque where they overlap.
+        Assert.Single(alphas);
+    }
+
+    /// <summary>The pixel and all eight round it nearly opaque: inside the cloud, off its soft edge.</summary>
+    private static bool Inside(Engine.Rendering.Texture2D t, int x, int y)
+    {
+        for (var dy = -1; dy <= 1; dy++)
+            for (var dx = -1; dx <= 1; dx++)
+                if (t.GetPixel(x + dx, y + dy).ToBytes().A < 220) return false;
+        return true;
+    }
+
+    private static bool TouchesCloud(Engine.Rendering.Texture2D t, int x, int y)
+    {
+        for (var dy = -1; dy <= 1; dy++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                int nx = x + dx, ny = y + dy;
+                if (nx >= 0 && ny >= 0 && nx < t.Width && ny < t.Height && t.GetPixel(nx, ny).ToBytes().A > 0) return true;
+            }
+        return false;
+    }
 }

@@ -37,9 +37,9 @@ public static class LoadingPrefab
         var backdrop = new GameObject("Backdrop");
         var fit = backdrop.AddComponent<BackgroundRatioFit>();
         var sky = SpriteObject("Sky", backdrop.Transform, ShellArt.Sky(), 20f, new Vector3(0, 0, 2), 0);
-        var hills = SpriteObject("Hills", backdrop.Transform, ShellArt.Hills(), 20f, new Vector3(0, 0, 1), 1);
-        var cloudA = SpriteObject("CloudA", backdrop.Transform, ShellArt.Cloud(), 60f, new Vector3(-3.2f, 3.4f, 1.5f), 2);
-        var cloudB = SpriteObject("CloudB", backdrop.Transform, ShellArt.Cloud(), 80f, new Vector3(2.6f, 2.6f, 1.5f), 2);
+        var hills = SpriteObject("Hills", backdrop.Transform, ShellArt.Hills(), 40f, new Vector3(0, 0, 1), 1);
+        var cloudA = SpriteObject("CloudA", backdrop.Transform, ShellArt.Cloud(), 120f, new Vector3(-3.2f, 3.4f, 1.5f), 2);
+        var cloudB = SpriteObject("CloudB", backdrop.Transform, ShellArt.Cloud(), 160f, new Vector3(2.6f, 2.6f, 1.5f), 2);
         fit.scaleAllObjs = [sky];
         fit.scaleYObjs = [hills];
         fit.scalePositionObjs = [cloudA, cloudB];

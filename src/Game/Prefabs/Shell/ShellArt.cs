@@ -95,27 +95,40 @@ public static partial class ShellArt
         return c.ToTexture("ShellSky");
     });
 
-    /// <summary>Two rows of rolling hills on a clear top, for the backdrop's middle layer.</summary>
+    /// <summary>Two rows of rolling hills on a clear top, for the backdrop's middle layer (drawn at twice the sky's size: it is stretched the most).</summary>
     public static Texture2D Hills() => Cached("ShellHills", () =>
     {
-        var c = new ShellCanvas(384, 216);
-        c.Shape((x, y) => 84 + 16 * MathF.Sin(x * 0.03f) + 9 * MathF.Sin(x * 0.071f + 1) - y, new Color(0.42f, 0.32f, 0.55f));
-        c.Shape((x, y) => 104 + 12 * MathF.Sin(x * 0.045f + 2) + 7 * MathF.Sin(x * 0.11f) - y, new Color(0.24f, 0.45f, 0.36f));
-        c.Shape((x, y) => 124 - y, (x, y) => Color.Lerp(new Color(0.2f, 0.4f, 0.3f), new Color(0.1f, 0.22f, 0.18f), (y - 124) / 92f));
-        c.Shape((x, y) => MathF.Abs(y - 141) - 11, new Color(0.25f, 0.26f, 0.32f));
-        c.Shape((x, y) => MathF.Abs(y - 129.5f) - 1.2f, Cream);
-        for (var x = 6; x < 384; x += 28) c.RoundRect(x, 140, 14, 2.5f, 1.2f, Cream);
+        const float k = 2f;
+        var c = new ShellCanvas(768, 432);
+        c.Shape((x, y) => k * (84 + 16 * MathF.Sin(x / k * 0.03f) + 9 * MathF.Sin(x / k * 0.071f + 1)) - y, new Color(0.42f, 0.32f, 0.55f));
+        c.Shape((x, y) => k * (104 + 12 * MathF.Sin(x / k * 0.045f + 2) + 7 * MathF.Sin(x / k * 0.11f)) - y, new Color(0.24f, 0.45f, 0.36f));
+        c.Shape((x, y) => k * 124 - y, (x, y) => Color.Lerp(new Color(0.2f, 0.4f, 0.3f), new Color(0.1f, 0.22f, 0.18f), (y / k - 124) / 92f));
+        c.Shape((x, y) => MathF.Abs(y - k * 141) - k * 11, new Color(0.25f, 0.26f, 0.32f));
+        c.Shape((x, y) => MathF.Abs(y - k * 129.5f) - k * 1.2f, Cream);
+        for (var x = 6; x < 384; x += 28) c.RoundRect(k * x, k * 140, k * 14, k * 2.5f, k * 1.2f, Cream);
         return c.ToTexture("ShellHills");
     });
 
+    /// <summary>
+    /// A puffy cloud: one outline (the union of its puffs) painted once, so overlapping puffs leave
+    /// no seams, shaded from a white top to a soft blue-grey underside.
+    /// </summary>
     public static Texture2D Cloud() => Cached("ShellCloud", () =>
     {
-        var c = new ShellCanvas(128, 64);
-        var white = new Color(1, 1, 1, 0.9f);
-        c.Circle(40, 40, 20, white);
-        c.Circle(66, 30, 26, white);
-        c.Circle(92, 42, 18, white);
-        c.RoundRect(24, 38, 84, 22, 11, white);
+        var c = new ShellCanvas(256, 128);
+        // Puffs melted into each other (a smooth minimum) so no notch shows where two meet.
+        static float Melt(float a, float b)
+        {
+            const float k = 6f;
+            var h = MathF.Max(k - MathF.Abs(a - b), 0f) / k;
+            return MathF.Min(a, b) - h * h * k * 0.25f;
+        }
+        static float Puffs(float x, float y) => Melt(Melt(
+            ShellCanvas.Circle(x, y, 80, 78, 40), ShellCanvas.Circle(x, y, 132, 60, 52)), Melt(
+            ShellCanvas.Circle(x, y, 184, 82, 36), ShellCanvas.RoundRect(x, y, 46, 76, 170, 44, 22)));
+        var top = new Color(1f, 1f, 1f, 0.95f);
+        var under = new Color(0.84f, 0.87f, 0.95f, 0.95f);
+        c.Shape(Puffs, (x, y) => Color.Lerp(top, under, Mathx.Clamp01((y - 56) / 64f)));
         return c.ToTexture("ShellCloud");
     });
 

@@ -147,6 +147,7 @@ public sealed class ShellCanvas
     public Texture2D ToTexture(string name)
     {
         var buffer = Buffer;
+        BleedEdges(buffer);
         var rgba = new byte[Width * Height * 4];
         for (var i = 0; i < Width * Height; i++)
         {
@@ -159,6 +160,53 @@ public sealed class ShellCanvas
         var t = new Texture2D(Width, Height, name) { WrapMode = TextureWrapMode.Clamp };
         t.SetPixels(rgba);
         return t;
+    }
+
+    /// <summary>How many pixels the colour of a shape is carried out into the clear pixels round it.</summary>
+    internal const int BleedPixels = 2;
+
+    /// <summary>
+    /// Gives clear pixels the colour of their painted neighbours (alpha stays 0). Filtering blends a
+    /// shape's edge with the pixels beside it, and clear black ones would leave a dark fringe.
+    /// </summary>
+    private void BleedEdges(Vector4[] buffer)
+    {
+        int w = Width, h = Height;
+        var filled = new bool[w * h];
+        for (var i = 0; i < w * h; i++) filled[i] = buffer[i].W > 0;
+        var next = new bool[w * h];
+        for (var pass = 0; pass < BleedPixels; pass++)
+        {
+            Array.Copy(filled, next, w * h);
+            var any = false;
+            for (var y = 0; y < h; y++)
+                for (var x = 0; x < w; x++)
+                {
+                    var i = y * w + x;
+                    if (filled[i]) continue;
+                    var sum = Vector3.Zero;
+                    var weight = 0f;
+                    for (var dy = -1; dy <= 1; dy++)
+                        for (var dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx, ny = y + dy;
+                            if ((uint)nx >= (uint)w || (uint)ny >= (uint)h) continue;
+                            var j = ny * w + nx;
+                            if (!filled[j]) continue;
+                            // Painted pixels count by their alpha, colour bled in an earlier pass a little.
+                            var k = MathF.Max(buffer[j].W, 0.05f);
+                            sum += new Vector3(buffer[j].X, buffer[j].Y, buffer[j].Z) * k;
+                            weight += k;
+                        }
+                    if (weight <= 0) continue;
+                    var c = sum / weight;
+                    buffer[i] = new Vector4(c, 0f);
+                    next[i] = true;
+                    any = true;
+                }
+            (filled, next) = (next, filled);
+            if (!any) break;
+        }
     }
 
     // The same rounding as Color.ToBytes.
