@@ -190,6 +190,7 @@ public sealed class UpgradeCarTests : StoreTestBase
         Assert.False(Garage.IsOpen);
         Assert.NotSame(oldModel, player.carContains.GetChild(player.carContains.ChildCount - 1).GameObject);
         Assert.Equal(7, DravikController.currentTier);
+        Assert.Equal(2, player.ChosenColorIndex);
     }
 
     [Fact]
