@@ -5,9 +5,11 @@ set -euo pipefail
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 OUT="$ROOT/assets/sounds/tracing"
 mkdir -p "$OUT"
+SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"
 if ! command -v espeak-ng >/dev/null; then
-    SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"
     $SUDO apt-get update -qq && $SUDO apt-get install -y -qq espeak-ng >/dev/null
+    # Installed here, so taken away again when the script ends, however it ends.
+    trap '$SUDO apt-get remove -y -qq --autoremove espeak-ng >/dev/null || true' EXIT
 fi
 # The tool prints "sound<TAB>spoken text" for every letter.
 dotnet run --project "$ROOT/tools/LetterTool" -v q -- voices | while IFS=$'\t' read -r sound spoken; do
