@@ -1,3 +1,4 @@
+using Core.Audio;
 using System.Numerics;
 using Core.Net.Ads;
 using Engine;
@@ -11,7 +12,6 @@ namespace Game.Tests.Store;
 public sealed class GiftBoxTests : StoreTestBase
 {
     private readonly StandInConfig config = new();
-    private readonly List<string> sounds = new();
 
     public GiftBoxTests()
     {
@@ -49,6 +49,12 @@ public sealed class GiftBoxTests : StoreTestBase
         if (toTheEnd) Host.StepSeconds(1.2f);
         else Adverts.Current!.Close();
         Settle();
+    }
+
+    private static int OpeningSoundsPlaying()
+    {
+        var row = AudioController.Instance!.sounds.Single(r => r.name == "open_giftbox");
+        return row.audioSource.Count(s => s.IsPlaying);
     }
 
     [Theory]
@@ -92,9 +98,11 @@ public sealed class GiftBoxTests : StoreTestBase
         Host.StepSeconds(0.55f);
         Assert.All(Gifts.btnHide, b => Assert.False(b!.ActiveSelf));
         Assert.True(Gifts.gifbox.ActiveSelf);
+        Assert.Equal(0, OpeningSoundsPlaying());
         Host.StepSeconds(0.3f);
         Assert.True(Gifts.award.ActiveSelf);
         Assert.True(Gifts.uiParticle!.ActiveSelf);
+        Assert.Equal(1, OpeningSoundsPlaying());
         Host.StepSeconds(1.4f);
         Assert.False(Gifts.gifbox.ActiveSelf);
         Assert.True(Gifts.btnShow!.ActiveSelf);
