@@ -15,6 +15,13 @@ public sealed class RasterizedText
     public bool IsEmpty => Width == 0 || Height == 0;
 }
 
+/// <summary>A stroke round the glyphs and a shifted copy beneath them, in canvas units (zero: none).</summary>
+public readonly record struct TextEffects(float Outline, Color OutlineColor, System.Numerics.Vector2 Shadow, Color ShadowColor)
+{
+    public bool HasOutline => Outline > 0 && OutlineColor.A > 0;
+    public bool HasShadow => Shadow != System.Numerics.Vector2.Zero && ShadowColor.A > 0;
+}
+
 /// <summary>
 /// Draws a label's layout with Skia: every run shaped by HarfBuzz at the final pixel size, inline
 /// sprites copied from their textures.
@@ -30,10 +37,12 @@ public static class TextRasterizer
     {
         var layout = label.Layout;
         var box = label.RectTransform.Rect;
-        return Rasterize(layout, box.Width, box.Height, scale, label.EffectiveSprites, label.Color, reuse);
+        var effects = new TextEffects(label.Outline, label.OutlineColor, label.Shadow, label.ShadowColor);
+        return Rasterize(layout, box.Width, box.Height, scale, label.EffectiveSprites, label.Color, reuse, effects);
     }
 
-    public static RasterizedText Rasterize(TextLayout layout, float boxWidth, float boxHeight, float scale, SpriteSheet? sprites, Color baseColor, RasterizedText? reuse = null)
+    public static RasterizedText Rasterize(TextLayout layout, float boxWidth, float boxHeight, float scale, SpriteSheet? sprites, Color baseColor,
+        RasterizedText? reuse = null, TextEffects effects = default)
     {
         RasterCount++;
         var result = reuse ?? new RasterizedText();
@@ -53,6 +62,8 @@ public static class TextRasterizer
         // Glyphs reach past the line boxes (Khmer vowels above, subscripts below): pad the area.
         var b = layout.Bounds;
         var pad = maxSize * 0.4f;
+        if (effects.HasOutline) pad += effects.Outline;
+        if (effects.HasShadow) pad += MathF.Max(MathF.Abs(effects.Shadow.X), MathF.Abs(effects.Shadow.Y)) + (effects.HasOutline ? effects.Outline : 0);
         var x0 = MathF.Min(0, b.XMin) - pad; var y0 = MathF.Min(0, b.YMin) - pad;
         var x1 = MathF.Max(boxWidth, b.XMax) + pad; var y1 = MathF.Max(boxHeight, b.YMax) + pad;
         // Only the glyph area matters; a big empty box would waste texture memory.
@@ -71,6 +82,7 @@ public static class TextRasterizer
         {
             canvas.Clear(SKColors.Transparent);
             using var paint = new SKPaint { IsAntialias = true };
+            var blobs = new List<(SKTextBlob Blob, Color Color)>();
             foreach (var r in runs)
             {
                 var x = r.X * scale - px0;
@@ -92,11 +104,26 @@ public static class TextRasterizer
                 if (shaped.Codepoints.Length == 0) continue;
                 var ids = new ushort[shaped.Codepoints.Length];
                 for (var i = 0; i < ids.Length; i++) ids[i] = (ushort)shaped.Codepoints[i];
-                using var blob = SKTextBlob.CreatePositioned(MemoryMarshal.AsBytes<ushort>(ids), SKTextEncoding.GlyphId, font, shaped.Points);
-                if (blob == null) continue;
-                var (cr, cg, cb, ca) = r.Color.ToBytes();
-                paint.Color = new SKColor(cr, cg, cb, ca);
+                var blob = SKTextBlob.CreatePositioned(MemoryMarshal.AsBytes<ushort>(ids), SKTextEncoding.GlyphId, font, shaped.Points);
+                if (blob != null) blobs.Add((blob, r.Color));
+            }
+            // Each effect is one pass over every run, so no run's stroke covers another's fill.
+            var stroke = effects.HasOutline ? effects.Outline * scale * 2 : 0;
+            if (effects.HasShadow)
+            {
+                using var shadowPaint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.StrokeAndFill, StrokeWidth = stroke, StrokeJoin = SKStrokeJoin.Round, Color = ToSk(effects.ShadowColor) };
+                foreach (var (blob, _) in blobs) canvas.DrawText(blob, effects.Shadow.X * scale, effects.Shadow.Y * scale, shadowPaint);
+            }
+            if (effects.HasOutline)
+            {
+                using var outlinePaint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = stroke, StrokeJoin = SKStrokeJoin.Round, Color = ToSk(effects.OutlineColor) };
+                foreach (var (blob, _) in blobs) canvas.DrawText(blob, 0, 0, outlinePaint);
+            }
+            foreach (var (blob, color) in blobs)
+            {
+                paint.Color = ToSk(color);
                 canvas.DrawText(blob, 0, 0, paint);
+                blob.Dispose();
             }
         }
 
@@ -117,6 +144,12 @@ public static class TextRasterizer
             dstPixels[i + 3] = a;
         }
         return result;
+    }
+
+    private static SKColor ToSk(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new SKColor(r, g, b, a);
     }
 
     private static SKImage? SpriteImage(Texture2D texture)

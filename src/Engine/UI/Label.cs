@@ -20,6 +20,10 @@ public sealed class Label : Graphic, ILayoutElement
     private float minSize = 10;
     private float lineSpacing = 1;
     private SpriteSheet? sprites;
+    private float outline;
+    private Color outlineColor = Color.Black;
+    private System.Numerics.Vector2 shadow;
+    private Color shadowColor = new(0, 0, 0, 0.35f);
 
     private int contentVersion = 1;
     private readonly TextLayout layout = new();
@@ -44,6 +48,12 @@ public sealed class Label : Graphic, ILayoutElement
     public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; Changed(); } } }
     public SpriteSheet? SpriteSheet { get => sprites; set { if (sprites != value) { sprites = value; Changed(); } } }
     public SpriteSheet? EffectiveSprites => sprites ?? SpriteSheet.Default;
+    /// <summary>Width of a stroke round every glyph, in canvas units (0: none); drawn under the fill.</summary>
+    public float Outline { get => outline; set { value = MathF.Max(0, value); if (outline != value) { outline = value; Changed(); } } }
+    public Color OutlineColor { get => outlineColor; set { if (outlineColor != value) { outlineColor = value; Changed(); } } }
+    /// <summary>Offset of a copy of the glyphs drawn beneath them, in canvas units, y down (zero: none).</summary>
+    public System.Numerics.Vector2 Shadow { get => shadow; set { if (shadow != value) { shadow = value; Changed(); } } }
+    public Color ShadowColor { get => shadowColor; set { if (shadowColor != value) { shadowColor = value; Changed(); } } }
 
     /// <summary>Changes whenever the drawn picture would change (layout or colour other than alpha).</summary>
     public int RenderVersion { get { EnsureLayout(); return renderVersion; } }

@@ -31,7 +31,6 @@ public static class PictureWarmup
                 () => RaceTextures.Pavement, () => RaceTextures.Hazard, () => RaceTextures.Checker, () => RaceTextures.Zebra,
                 () => RaceTextures.Water, () => RaceTextures.Facade, () => RaceTextures.CarAtlas, () => RaceTextures.Banner,
                 () => RaceTextures.Dot, () => HudArt.Circle, () => HudArt.Ring, () => HudArt.Icons,
-                () => RaceTextures.Countdown(0), () => RaceTextures.Countdown(1), () => RaceTextures.Countdown(2), () => RaceTextures.Countdown(3),
             ];
             PictureCache.Prepare(() =>
             {

@@ -152,5 +152,22 @@ public class TextLayoutTests
         label.RectTransform.SizeDelta = new System.Numerics.Vector2(900, 100);
         kit.Host.Step();
         Assert.NotEqual(v, label.RenderVersion);
+
+        // The outline and the shadow are part of the picture; setting what is already set is not.
+        Action<Label>[] changes =
+        [
+            l => l.Outline = 6, l => l.OutlineColor = Color.Red, l => l.Shadow = new System.Numerics.Vector2(4, 6), l => l.ShadowColor = Color.Blue,
+        ];
+        foreach (var change in changes)
+        {
+            v = label.RenderVersion;
+            change(label);
+            Assert.NotEqual(v, label.RenderVersion);
+            v = label.RenderVersion;
+            change(label);
+            Assert.Equal(v, label.RenderVersion);
+        }
+        label.Outline = -3;
+        Assert.Equal(0, label.Outline);
     }
 }

@@ -73,6 +73,23 @@ public sealed class RaceHudWindowTests(WindowFixture window, ITestOutputHelper o
         Assert.True(UserService.Instance.IsLogin());
     }
 
+    /// <summary>The same frame on a taller phone (540 x 1170), then back to the test window's size.</summary>
+    private void TallShot(string name, GameObject panel)
+    {
+        window.Host.SetWindowSize(540, 1170);
+        try
+        {
+            Frames(0.1f);
+            output.WriteLine($"screenshot saved at {window.Screenshot(name + "-540x1170")}");
+            DialogLook.AssertRoundedPanel(new Pixels(window.Host), panel, name + " at 540 x 1170");
+        }
+        finally
+        {
+            window.Host.SetWindowSize(540, 960);
+            Frames(0.1f);
+        }
+    }
+
     [Fact]
     public void A_race_is_played_to_the_result_with_the_mouse()
     {
@@ -126,6 +143,7 @@ public sealed class RaceHudWindowTests(WindowFixture window, ITestOutputHelper o
             Assert.Contains(hud.cooldowns, c => c!.FillAmount > 0.5f);
             var midRace = window.Screenshot("racehud-midrace");
             output.WriteLine($"screenshot saved at {midRace}");
+            var hudBrightness = DialogLook.Brightness(new Pixels(window.Host), 0, 130);
 
             mouse.Click(At(hud.pauseButton!));
             Frames(0.4f);
@@ -133,6 +151,12 @@ public sealed class RaceHudWindowTests(WindowFixture window, ITestOutputHelper o
             Assert.True(player.isPause);
             var paused = window.Screenshot("racehud-pause");
             output.WriteLine($"screenshot saved at {paused}");
+            var pausedPixels = new Pixels(window.Host);
+            DialogLook.AssertRoundedPanel(pausedPixels, PopUpPause.Instance.container, "pause");
+            // The HUD's top row is dimmed behind the pop-up.
+            var dimmed = DialogLook.Brightness(pausedPixels, 0, 130);
+            Assert.True(dimmed < hudBrightness * 0.6, $"the HUD is not dimmed behind the pause ({dimmed:0} against {hudBrightness:0})");
+            TallShot("racehud-pause", PopUpPause.Instance.container);
             mouse.Click(At(Named(PopUpPause.Instance, "ButtonRESUME")));
             Frames(0.4f);
             Assert.False(player.isPause);
@@ -150,6 +174,8 @@ public sealed class RaceHudWindowTests(WindowFixture window, ITestOutputHelper o
             Assert.Single(server.State.Accounts.Single().Records);
             var shot = window.Screenshot("racehud-result");
             output.WriteLine($"screenshot saved at {shot}");
+            DialogLook.AssertRoundedPanel(new Pixels(window.Host), result.container, "result");
+            TallShot("racehud-result", result.container);
 
             mouse.Click(At(Named(result, "ButtonNEXT")));
             Assert.True(RaceOverlay.BlockerShown);

@@ -18,7 +18,7 @@ using AppConstants = Core.Constants.Constants;
 
 namespace Game.WindowTests.Shell;
 
-/// <summary>The settings, language and leaderboard dialogs in the real window, in English and Khmer, at two phone shapes.</summary>
+/// <summary>The settings, language and leaderboard dialogs and the app-wide message box and confirm in the real window, in English and Khmer, at two phone shapes.</summary>
 [Collection("Window")]
 public sealed class SettingsWindowTests : IDisposable
 {
@@ -111,7 +111,7 @@ public sealed class SettingsWindowTests : IDisposable
     [InlineData("EN", 1170)]
     [InlineData("KM", 960)]
     [InlineData("KM", 1170)]
-    public void Settings_Language_AndLeaderboard(string language, int height)
+    public void Settings_Language_Leaderboard_AndTheMessageBoxes(string language, int height)
     {
         window.Host.SetWindowSize(540, height);
         SettingsManager.SetLanguage(language);
@@ -143,5 +143,21 @@ public sealed class SettingsWindowTests : IDisposable
         Shot("leaderboard-" + tag);
         Assert.Equal("@mealea", LeaderBoardCtrl.Instance.MyRankingItem!.username!.Text);
         Assert.Equal("Sokha Chan", LeaderBoardCtrl.Instance.rankingOSA!.GetItemViewsHolderIfVisible(0)!.item!.fullname!.Text);
+        LeaderBoardCtrl.Instance.Hide(false);
+        Frames(10);
+
+        // The app-wide message box and confirm over the menu, in the menu's dialog look.
+        var note = PopUpNotification.Instance!;
+        note.Show(Core.Language.LanguageManager.GetString(Core.Language.LanguageKey.NotInternet));
+        Frames(10);
+        Shot("messagebox-" + tag);
+        DialogLook.AssertRoundedPanel(new Pixels(window.Host), note.container, "message box");
+        note.Hide(false);
+        var alert = AlertConfirmCtrl.Instance!;
+        alert.Show(Core.Language.LanguageManager.GetString(Core.Language.LanguageKey.DoYouWantToDeleteYourAccount), null, false, null);
+        Frames(10);
+        Shot("confirm-" + tag);
+        DialogLook.AssertRoundedPanel(new Pixels(window.Host), alert.container, "confirm");
+        alert.Hide(false);
     }
 }

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Vintrel.Gameplay.Dravik;
 
-/// <summary>An RGBA8 picture drawn in code; the race world's textures and countdown pictures start here.</summary>
+/// <summary>An RGBA8 picture drawn in code; the race world's textures start here.</summary>
 public sealed class PixelCanvas
 {
     public PixelCanvas(int width, int height)

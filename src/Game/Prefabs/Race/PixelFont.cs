@@ -3,7 +3,7 @@ using Engine;
 namespace Vintrel.Gameplay.Dravik;
 
 /// <summary>
-/// A 5 x 7 block font for the few words painted into race textures (banner, countdown, signs).
+/// A 5 x 7 block font for the few words painted into race textures (the start and finish banner, signs).
 /// Each glyph is seven rows of five bits, top row first.
 /// </summary>
 public static class PixelFont

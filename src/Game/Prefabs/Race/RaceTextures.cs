@@ -176,24 +176,6 @@ public static class RaceTextures
         PixelFont.DrawCentred(c, "FINISH", 128, 96, 4, Color.White, Color.FromHex("#5A0A14"), 2);
     });
 
-    /// <summary>A countdown picture: index 0 is the start picture ("GO!"), 1 to 3 the digits.</summary>
-    public static Texture2D Countdown(int index) => Get("count-" + index, 256, 256, c =>
-    {
-        c.Fill(Color.Clear);
-        var text = index == 0 ? "GO!" : index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var fill = index switch { 3 => Color.FromHex("#FF4B3E"), 2 => Color.FromHex("#FFB52E"), 1 => Color.FromHex("#FFE53B"), _ => Color.FromHex("#5CEB5C") };
-        var scale = index == 0 ? 12 : 28;
-        PixelFont.DrawCentred(c, text, 128 + 6, 128 + 8, scale, new Color(0, 0, 0, 0.35f), Color.Clear, 0);
-        PixelFont.DrawCentred(c, text, 128, 128, scale, fill, Color.FromHex("#1B1B1B"), 7);
-        // Light top half: a simple bevel that makes the digit read as a sticker.
-        for (var y = 0; y < 128; y++)
-            for (var x = 0; x < 256; x++)
-            {
-                var p = c.Get(x, y);
-                if (p.A > 0.9f && !(p.R < 0.15f && p.G < 0.15f)) c.Set(x, y, Color.Lerp(p, Color.White, 0.25f * (1 - y / 128f)));
-            }
-    });
-
     /// <summary>Soft round dot for particles.</summary>
     public static Texture2D Dot => Get("dot", 32, 32, c =>
     {

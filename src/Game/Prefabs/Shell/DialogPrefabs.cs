@@ -42,15 +42,12 @@ public static class DialogPrefabs
 
     private static (GameObject Over, Image Box) Frame(Transform root, string name, Vector2 size)
     {
-        var over = UIFactory.CreatePanel(root, new Color(0, 0, 0, 0.55f), name + "Over");
-        over.RaycastTarget = true;
-        var box = UIFactory.CreateImage(root, size, new Color(0.1f, 0.12f, 0.22f, 0.97f), ShellArt.SpriteOf(ShellArt.ButtonFace()), name);
-        box.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        box.GameObject.AddComponent<CanvasGroup>();
+        var (over, box) = ShellUi.DialogFrame(root, size, name + "Over", name);
         return (over.GameObject, box);
     }
 
-    private static PopUpNotification Notification(Transform root)
+    /// <summary>The message box: a text and an OK button on the dialogs' panel, built closed.</summary>
+    internal static PopUpNotification Notification(Transform root)
     {
         var (over, box) = Frame(root, "Notification", new Vector2(860, 520));
         var text = ShellUi.Text(box.Transform, "", 46, ShellArt.Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(760, 280), false, "Content");
@@ -72,7 +69,7 @@ public static class DialogPrefabs
         text.WordWrap = true;
         var confirm = ShellUi.PillButton(box.Transform, LanguageManager.GetString(LanguageKey.Ok) is { Length: > 0 } ok ? ok : "OK", MenuPrefab.PlayColor,
             new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(320, 110), 48, "Confirm");
-        var closeX = ShellUi.PillButton(box.Transform, "X", new Color(0.4f, 0.42f, 0.5f), new Vector2(1f, 1f), new Vector2(-60, -60), new Vector2(90, 90), 44, "CloseX");
+        var closeX = ShellUi.IconButton(box.Transform, ShellArt.CloseIcon(), ShellArt.Red, new Vector2(1f, 1f), new Vector2(-70, -80), 100, "CloseX");
         var alert = box.GameObject.AddComponent<AlertConfirmCtrl>();
         alert.container = box.GameObject;
         alert.overBg = over;

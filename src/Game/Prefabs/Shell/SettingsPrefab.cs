@@ -12,7 +12,7 @@ namespace Game.Prefabs.Shell;
 /// <summary>The settings dialog and the language dialog of the menu scene, built hidden.</summary>
 public static class SettingsPrefab
 {
-    public static readonly Color Panel = new(0.08f, 0.1f, 0.2f, 0.98f);
+    public static readonly Color Panel = ShellUi.DialogFace;
     public static readonly Color RowFace = new(1f, 1f, 1f, 0.07f);
     public const float RowWidth = 820f;
     public const float RowHeight = 120f;
@@ -31,15 +31,8 @@ public static class SettingsPrefab
     /// <summary>A dimmed backdrop and a centred rounded panel with a title and a close control.</summary>
     internal static (GameObject Over, Image Box, Label Title, Button Close) Frame(Transform root, string name, Vector2 size, string title)
     {
-        var over = UIFactory.CreatePanel(root, new Color(0, 0, 0, 0.6f), name + "Over");
-        over.RaycastTarget = true;
-        var box = UIFactory.CreateImage(root, size, Panel, ShellArt.SpriteOf(ShellArt.RoundedFace((int)size.X, (int)size.Y, 56)), name);
-        box.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        box.GameObject.AddComponent<CanvasGroup>();
-        var heading = ShellUi.Text(box.Transform, title, 64, ShellArt.Cream, new Vector2(0.5f, 1f), new Vector2(0, -85), new Vector2(size.X - 260, 100), true, "Title");
-        var band = UIFactory.CreateImage(box.Transform, new Vector2(size.X - 120, 6), new Color(1f, 0.5f, 0.12f, 0.9f), null, "TitleBand");
-        band.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(size.X - 120, 6));
-        band.RaycastTarget = false;
+        var (over, box) = ShellUi.DialogFrame(root, size, name + "Over", name);
+        var heading = ShellUi.DialogTitle(box.Transform, title, size.X);
         var close = ShellUi.IconButton(box.Transform, ShellArt.CloseIcon(), ShellArt.Red, new Vector2(1f, 1f), new Vector2(-70, -80), 100, "BtnClose");
         return (over.GameObject, box, heading, close);
     }

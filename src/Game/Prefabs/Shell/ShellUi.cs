@@ -33,6 +33,35 @@ public static class ShellUi
         return img;
     }
 
+    /// <summary>The dialogs' navy panel colour.</summary>
+    public static readonly Color DialogFace = new(0.08f, 0.1f, 0.2f, 0.98f);
+    /// <summary>The backdrop that dims what lies under a dialog.</summary>
+    public static readonly Color DialogBackdrop = new(0, 0, 0, 0.6f);
+    public const int DialogRadius = 56;
+
+    /// <summary>A full-screen dimming backdrop that takes the touches, and a centred rounded panel above it.</summary>
+    public static (Image Over, Image Box) DialogFrame(Transform root, Vector2 size, string overName, string boxName)
+    {
+        var over = UIFactory.CreatePanel(root, DialogBackdrop, overName);
+        over.RaycastTarget = true;
+        var box = UIFactory.CreateImage(root, size, DialogFace, ShellArt.SpriteOf(ShellArt.RoundedFace((int)size.X, (int)size.Y, DialogRadius)), boxName);
+        box.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        box.GameObject.AddComponent<CanvasGroup>();
+        return (over, box);
+    }
+
+    /// <summary>A dialog's cream title at the top of its panel, over an orange rule.</summary>
+    public static Label DialogTitle(Transform box, string title, float panelWidth)
+    {
+        var heading = Text(box, title, 64, ShellArt.Cream, new Vector2(0.5f, 1f), new Vector2(0, -85), new Vector2(panelWidth - 260, 100), true, "Title");
+        heading.BestFit = true;
+        heading.MinSize = 40;
+        var band = UIFactory.CreateImage(box, new Vector2(panelWidth - 120, 6), new Color(1f, 0.5f, 0.12f, 0.9f), null, "TitleBand");
+        band.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(panelWidth - 120, 6));
+        band.RaycastTarget = false;
+        return heading;
+    }
+
     /// <summary>A pill button on the shared face, tinted, with a bold caption.</summary>
     public static Button PillButton(Transform parent, string caption, Color tint, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, string name)
     {
@@ -40,7 +69,7 @@ public static class ShellUi
         button.RectTransform.Set(anchor, new Vector2(0.5f, 0.5f), position, size);
         var face = button.GameObject.GetComponent<Image>()!;
         face.Sprite = ShellArt.SpriteOf(ShellArt.ButtonFace());
-        var label = button.GameObject.GetComponentInChildren<Label>()!;
+        var label = button.GameObject.GetComponentInChildren<Label>(true)!;
         label.Bold = true;
         LanguageManager.SetFont(label);
         return button;

@@ -4,6 +4,7 @@ using Core.Extensions;
 using Engine;
 using Engine.UI;
 using Game;
+using Game.Prefabs.Shell;
 
 namespace Vintrel.Gameplay.Dravik;
 
@@ -19,11 +20,9 @@ public static class RaceHudPrefab
 
     public static readonly Color PlateColor = new(0.05f, 0.07f, 0.12f, 0.72f);
     public static readonly Color CaptionColor = Color.FromHex("#9FB4D0");
-    public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
-    public static readonly Color PanelColor = Color.FromHex("#1C2536");
-    public static readonly Color ButtonGreen = Color.FromHex("#37B24D");
-    public static readonly Color ButtonBlue = Color.FromHex("#2F80ED");
     public static readonly Color ButtonGrey = Color.FromHex("#5B6478");
+    /// <summary>Rank colour on the result.</summary>
+    public static readonly Color Gold = Color.FromHex("#FFD54A");
 
     /// <summary>Name, glyph and colour of each booster button, in the HUD's booster order.</summary>
     public static readonly (string Name, string Glyph, Color Color)[] Boosters =
@@ -54,10 +53,7 @@ public static class RaceHudPrefab
         topBar.GameObject.SetActive(false);
         race.topRightBtn = topBar.GameObject;
 
-        hud.counter = UIFactory.CreateImage(root, new Vector2(340, 340), Color.White, null, "Counter");
-        hud.counter.Texture = RaceTextures.Countdown(3);
-        hud.counter.RaycastTarget = false;
-        hud.counter.RectTransform.AnchoredPosition = new Vector2(0, 220);
+        hud.counter = Countdown(root);
 
         BuildScoreEffect(root);
         BuildSkillBar(hud, root, race);
@@ -72,9 +68,7 @@ public static class RaceHudPrefab
             var hint = UIFactory.CreateLabel(plate.Transform, "Hold BRAKE in the bends.\nTap a booster to use it.", 40, Color.White, TextAnchor.MiddleCenter, null, "Text");
             hint.RectTransform.Stretch(20, 20, 10, 10);
             hint.Bold = true;
-            var start = UIFactory.CreateButton(home.Transform, "START", ButtonGreen, Color.White, 72, new Vector2(560, 180), "ButtonStart");
-            start.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(560, 180));
-            Bold(start);
+            var start = ShellUi.PillButton(home.Transform, "START", MenuPrefab.PlayColor, new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(560, 180), 72, "ButtonStart");
             start.OnClick.AddListener(hud.OnButtonStart);
             hud.startButton = start;
             race.HomeUI = home.GameObject;
@@ -139,6 +133,22 @@ public static class RaceHudPrefab
         label.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(240, 96));
         label.Bold = true;
         return label;
+    }
+
+    /// <summary>The countdown: the dialogs' display font, bold, with a dark outline and a drop shadow so it reads over any road.</summary>
+    private static Label Countdown(Transform root)
+    {
+        var (text, fill, size) = RaceHud.CountdownFace(3);
+        var counter = UIFactory.CreateLabel(root, text, size, fill, TextAnchor.MiddleCenter, new Vector2(700, 460), "Counter");
+        counter.Font = Font.Latin;
+        counter.Bold = true;
+        counter.Outline = 16;
+        counter.OutlineColor = ShellArt.Navy;
+        counter.Shadow = new Vector2(10, 18);
+        counter.ShadowColor = new Color(0, 0, 0, 0.45f);
+        counter.RaycastTarget = false;
+        counter.RectTransform.AnchoredPosition = new Vector2(0, 220);
+        return counter;
     }
 
     private static void BuildScoreEffect(Transform root)
@@ -222,38 +232,37 @@ public static class RaceHudPrefab
         var pauseGo = UIFactory.CreateObject("PopUpPause", canvas.Transform);
         pauseGo.Stretch();
         var pause = pauseGo.GameObject.AddComponent<PopUpPause>();
-        var pauseBox = Dialog(pause, pauseGo.Transform, new Vector2(800, 860), "PAUSED");
-        var resume = DialogButton(pauseBox, "RESUME", ButtonGreen, 130);
+        var pauseBox = Dialog(pause, pauseGo.Transform, new Vector2(800, 820), "PAUSED");
+        var resume = DialogButton(pauseBox, "RESUME", MenuPrefab.PlayColor, 115);
         resume.OnClick.AddListener(pause.OnButtonResume);
-        var home = DialogButton(pauseBox, "HOME", ButtonBlue, -40);
+        var home = DialogButton(pauseBox, "HOME", MenuPrefab.LoginColor, -55);
         home.OnClick.AddListener(pause.OnButtonHome);
-        var replay = DialogButton(pauseBox, "REPLAY", ButtonGrey, -210);
+        var replay = DialogButton(pauseBox, "REPLAY", ButtonGrey, -225);
         replay.OnClick.AddListener(pause.OnButtonReplay);
 
         var resultGo = UIFactory.CreateObject("PopUpResult", canvas.Transform);
         resultGo.Stretch();
         var result = resultGo.GameObject.AddComponent<PopUpResult>();
         var box = Dialog(result, resultGo.Transform, new Vector2(860, 1060), "RACE FINISHED");
-        result.textRank = DialogLabel(box, "Rank 1", 120, Color.FromHex("#FFD54A"), 230, 150, "TextRank");
-        DialogLabel(box, "SCORE", 36, CaptionColor, 120, 50, "CaptionScore");
-        result.textScore = DialogLabel(box, "0", 84, Color.White, 50, 100, "TextScore");
-        result.textDiamond = DialogLabel(box, "<sprite=1> 0", 72, Color.White, -70, 110, "TextDiamond");
+        result.textRank = DialogLabel(box, "Rank 1", 120, Gold, 260, 150, "TextRank");
+        // Score, prize and round sit together on a row plate, as the menu's dialogs group their rows.
+        var plate = UIFactory.CreateImage(box, new Vector2(720, 360), SettingsPrefab.RowFace, ShellArt.SpriteOf(ShellArt.RoundedFace(720, 360, 48)), "Stats");
+        plate.RectTransform.AnchoredPosition = new Vector2(0, -10);
+        plate.RaycastTarget = false;
+        DialogLabel(box, "SCORE", 36, CaptionColor, 130, 50, "CaptionScore");
+        result.textScore = DialogLabel(box, "0", 84, ShellArt.Cream, 70, 100, "TextScore");
+        result.textDiamond = DialogLabel(box, "<sprite=1> 0", 72, ShellArt.Cream, -50, 110, "TextDiamond");
         result.textDiamond.SpriteSheet = HudArt.Icons;
-        result.textLevel = DialogLabel(box, "Round 0", 48, CaptionColor, -170, 70, "TextLevel");
-        var next = DialogButton(box, "NEXT", ButtonGreen, -330);
+        result.textLevel = DialogLabel(box, "Round 0", 48, CaptionColor, -140, 70, "TextLevel");
+        var next = DialogButton(box, "NEXT", MenuPrefab.PlayColor, -340);
         next.OnClick.AddListener(result.OnButtonNext);
     }
 
-    /// <summary>A dimming backdrop and a centred panel with a title; both start hidden.</summary>
+    /// <summary>The menu's dialog look: a dimming backdrop and a centred rounded panel with a title; both start hidden.</summary>
     private static Transform Dialog(Popup popup, Transform parent, Vector2 size, string title)
     {
-        var bg = UIFactory.CreatePanel(parent, DimColor, "OverBg");
-        bg.RaycastTarget = true;
-        var panel = UIFactory.CreateImage(parent, size, PanelColor, null, "Container");
-        panel.GameObject.AddComponent<CanvasGroup>();
-        var head = UIFactory.CreateLabel(panel.Transform, title, 64, Color.White, TextAnchor.MiddleCenter, new Vector2(size.X - 40, 110), "Title");
-        head.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(size.X - 40, 110));
-        head.Bold = true;
+        var (bg, panel) = ShellUi.DialogFrame(parent, size, "OverBg", "Container");
+        popup.Title = ShellUi.DialogTitle(panel.Transform, title, size.X);
         popup.overBg = bg.GameObject;
         popup.container = panel.GameObject;
         bg.GameObject.SetActive(false);
@@ -261,13 +270,8 @@ public static class RaceHudPrefab
         return panel.Transform;
     }
 
-    private static Button DialogButton(Transform box, string text, Color color, float y)
-    {
-        var b = UIFactory.CreateButton(box, text, color, Color.White, 56, new Vector2(520, 140), "Button" + text);
-        b.RectTransform.AnchoredPosition = new Vector2(0, y);
-        Bold(b);
-        return b;
-    }
+    private static Button DialogButton(Transform box, string text, Color color, float y) =>
+        ShellUi.PillButton(box, text, color, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(520, 150), 58, "Button" + text);
 
     private static Label DialogLabel(Transform box, string text, float size, Color color, float y, float height, string name)
     {
@@ -285,24 +289,7 @@ public static class RaceHudPrefab
     {
         var canvas = UIFactory.CreateCanvas("AppOverlays", OverlaySortOrder);
 
-        var noteRt = UIFactory.CreateObject("PopUpNotification", canvas.Transform);
-        noteRt.Stretch();
-        var note = noteRt.GameObject.AddComponent<PopUpNotification>();
-        var bg = UIFactory.CreatePanel(noteRt.Transform, DimColor, "OverBg");
-        var panel = UIFactory.CreateImage(noteRt.Transform, new Vector2(860, 560), PanelColor, null, "Container");
-        var text = UIFactory.CreateLabel(panel.Transform, "", 46, Color.White, TextAnchor.MiddleCenter, new Vector2(780, 300), "TextContent");
-        text.RectTransform.AnchoredPosition = new Vector2(0, 80);
-        text.BestFit = true;
-        text.MinSize = 24;
-        var ok = UIFactory.CreateButton(panel.Transform, "OK", ButtonBlue, Color.White, 56, new Vector2(360, 130), "ButtonOk");
-        ok.RectTransform.AnchoredPosition = new Vector2(0, -170);
-        Bold(ok);
-        ok.OnClick.AddListener(() => note.Hide(false));
-        note.overBg = bg.GameObject;
-        note.container = panel.GameObject;
-        note.textContent = text;
-        bg.GameObject.SetActive(false);
-        panel.GameObject.SetActive(false);
+        DialogPrefabs.Notification(canvas.Transform);
 
         var loadingRt = UIFactory.CreateObject("LoadingCircle", canvas.Transform, new Vector2(120, 120));
         loadingRt.AnchoredPosition = new Vector2(0, -560);

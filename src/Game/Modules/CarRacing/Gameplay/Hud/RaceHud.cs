@@ -37,7 +37,7 @@ public sealed class RaceHud : Component, IRaceHud
     public HoldButton? brakeButton;
     public Button? pauseButton;
     public Button? startButton;
-    public Image? counter;
+    public Label? counter;
     public RectTransform? skillBar;
 
     public string RankText => textCurrentRank?.Text ?? "";
@@ -106,12 +106,26 @@ public sealed class RaceHud : Component, IRaceHud
 
     // ---- countdown and skill bar ----
 
+    /// <summary>Text, fill colour and size of countdown step <paramref name="index"/> (3, 2, 1, then 0 for "GO!").</summary>
+    public static (string Text, Color Fill, float Size) CountdownFace(int index) => index switch
+    {
+        3 => ("3", Color.FromHex("#FF4B3E"), CountdownDigitSize),
+        2 => ("2", Color.FromHex("#FFB52E"), CountdownDigitSize),
+        1 => ("1", Color.FromHex("#FFE53B"), CountdownDigitSize),
+        _ => ("GO!", Color.FromHex("#5CEB5C"), CountdownGoSize),
+    };
+
+    public const float CountdownDigitSize = 340;
+    public const float CountdownGoSize = 240;
+
     public void SetCounterPicture(int index)
     {
         if (index < 0 || index > 3 || counter == null) return;
         CounterPicture = index;
-        counter.Texture = RaceTextures.Countdown(index);
-        counter.Color = Color.White;
+        var (text, fill, size) = CountdownFace(index);
+        counter.Text = text;
+        counter.FontSize = size;
+        counter.Color = fill;
     }
 
     public void SetCounterAlpha(float alpha)
