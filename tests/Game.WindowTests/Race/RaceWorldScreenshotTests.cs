@@ -74,6 +74,8 @@ public sealed class RaceWorldScreenshotTests(WindowFixture window, ITestOutputHe
         var w = Load(MapType.City);
         w.Race.OnStartGame();
         Frames(3.2f);
+        Assert.Equal(0, w.Hud.CounterPicture);
+        output.WriteLine($"screenshot saved at {window.Screenshot("race-city-go")}");
         // Just past the start the road heads +Z, so the fixed camera looks over the player's back.
         Frames(1.5f);
         Assert.True(w.Race.isStart);

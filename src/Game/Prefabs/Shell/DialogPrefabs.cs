@@ -49,9 +49,13 @@ public static class DialogPrefabs
     /// <summary>The message box: a text and an OK button on the dialogs' panel, built closed.</summary>
     internal static PopUpNotification Notification(Transform root)
     {
-        var (over, box) = Frame(root, "Notification", new Vector2(860, 520));
-        var text = ShellUi.Text(box.Transform, "", 46, ShellArt.Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(760, 280), false, "Content");
+        var (over, box) = Frame(root, "Notification", new Vector2(860, 560));
+        var badge = ShellUi.Picture(box.Transform, ShellArt.Disc(), new Vector2(0.5f, 1f), new Vector2(0, -95), new Vector2(110, 110), ShellArt.Orange, "Badge");
+        ShellUi.Picture(badge.Transform, ShellArt.InfoIcon(), new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(76, 76), Color.White, "Icon");
+        var text = ShellUi.Text(box.Transform, "", 46, ShellArt.Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 5), new Vector2(760, 230), false, "Content");
         text.WordWrap = true;
+        text.BestFit = true;
+        text.MinSize = 28;
         var close = ShellUi.PillButton(box.Transform, "OK", ShellArt.Orange, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(320, 110), 48, "Close");
         var popup = box.GameObject.AddComponent<PopUpNotification>();
         popup.container = box.GameObject;
