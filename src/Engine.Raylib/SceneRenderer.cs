@@ -278,6 +278,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
+        // Each billboard is drawn half its size nearer the camera, so a particle next to the road or
+        // a car is not cut in half by their depth.
+        var towards = -cam.Transform.Forward;
         var systems = world.particleSystems;
         for (var n = 0; n < systems.Count; n++)
         {
@@ -297,11 +300,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var half = ps.SizeOf(p) * 0.5f;
                 var r = right * half;
                 var u = up * half;
+                var c = p.Position + towards * half;
                 Colour(ps.ColorOf(p) * tint);
-                Vert(p.Position - r + u, 0, 0);
-                Vert(p.Position - r - u, 0, 1);
-                Vert(p.Position + r - u, 1, 1);
-                Vert(p.Position + r + u, 1, 0);
+                Vert(c - r + u, 0, 0);
+                Vert(c - r - u, 0, 1);
+                Vert(c + r - u, 1, 1);
+                Vert(c + r + u, 1, 0);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);

@@ -138,20 +138,26 @@ public sealed class CarMovementTests : RaceTestBase
         car.CrashObstacle(obstacle);
         Assert.Equal(0f, car.SpeedCalculate());
         Assert.True(car.isCrashing);
-        StepSeconds(0.2f);
+        // The car stays in sight through its crash clip instead of vanishing.
+        StepSeconds(0.3f);
         Assert.True(mesh.ActiveSelf);
-        StepSeconds(0.1f);
-        Assert.False(mesh.ActiveSelf);
+        Assert.True(car.carBase.IsCrashPlaying);
         StepSeconds(2.1f);
         Assert.True(car.isCrashing);
+        Assert.True(mesh.ActiveSelf);
         StepSeconds(0.15f);
         Assert.False(car.isCrashing);
-        Assert.True(mesh.ActiveSelf);
         Assert.Equal(40f, car.SpeedCalculate());
+        // Back upright, blinking through the invincibility that is left.
+        Assert.False(car.carBase.IsCrashPlaying);
+        Assert.Equal(System.Numerics.Quaternion.Identity, mesh.Transform.LocalRotation);
+        Assert.True(car.carBase.IsBlinking);
 
         car.CrashObstacle(obstacle);
         Assert.False(car.isCrashing);
         StepSeconds(1.5f);
+        Assert.False(car.carBase.IsBlinking);
+        Assert.True(mesh.ActiveSelf);
         car.CrashObstacle(obstacle);
         Assert.True(car.isCrashing);
     }

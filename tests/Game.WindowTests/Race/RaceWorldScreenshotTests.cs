@@ -152,6 +152,11 @@ public sealed class RaceWorldScreenshotTests(WindowFixture window, ITestOutputHe
         Assert.True(ice > 1500, $"no ice block over the frozen car ({ice})");
         Assert.True(flames > 200, $"no flames behind the car in turbo ({flames})");
         Assert.True(roadIce < 100 && roadFlames < 50, $"the open road reads as ice ({roadIce}) or flames ({roadFlames})");
+        // The frozen body is lit through its ice, not washed out to one flat white.
+        var flatWhite = CountNear(px, fx - 35, fy - 45, fx + 35, fy + 45, c => c.R > 245 && c.G > 245 && c.B > 245);
+        output.WriteLine($"flat white over the frozen car {flatWhite}");
+        Assert.True(flatWhite < ice / 5, $"the frozen car is washed out ({flatWhite} of {ice})");
+        Assert.False(frozen.carBase!.m_carParts.Exists(p => p.Material!.Unlit), "an unlit frozen body");
         Assert.True(shielded.isShield, "shield");
         Assert.True(frozen.isFreeze, "freeze");
         Assert.True(turbo.isTurboBoosting, $"turbo (ramp {turbo.isEnterRamp}, crash {turbo.isCrashing}, frozen {turbo.isFreeze})");

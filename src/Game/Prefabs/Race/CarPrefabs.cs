@@ -32,7 +32,10 @@ public static class CarPrefabs
         // Models are a little bigger than their hit boxes so they read well from the chase camera.
         var w = size.X * 1.1f; var h = size.Y; var l = size.Z * 1.1f;
         var root = new GameObject("CarModel");
-        var mesh = new GameObject("Mesh", root.Transform);
+        // Everything that shows the car (body, lights, exhaust, flames) hangs under one pose node:
+        // the crash clip turns it, and hiding it hides them all together.
+        var pose = new GameObject("Pose", root.Transform);
+        var mesh = new GameObject("Mesh", pose.Transform);
 
         var paint = new ShapeBuilder();
         var trim = new ShapeBuilder();
@@ -84,8 +87,8 @@ public static class CarPrefabs
         MapPrefabs.AddRenderer(trimGo, trim.ToMesh("CarTrim"), TrimMaterial());
 
         // Exhaust: two pipes with grey puffs; the turbo flames pair with them child by child.
-        var exhaust = new GameObject("Exhaust", root.Transform);
-        var turbo = new GameObject("Turbo", root.Transform);
+        var exhaust = new GameObject("Exhaust", pose.Transform);
+        var turbo = new GameObject("Turbo", pose.Transform);
         foreach (var s in new[] { -1f, 1f })
         {
             var at = new Vector3(s * w * 0.25f, bodyY + 0.1f, -l * 0.5f - 0.1f);
@@ -111,7 +114,14 @@ public static class CarPrefabs
         var bull = new GameObject("BullEye", root.Transform);
         bull.Transform.LocalPosition = new Vector3(0, 0.08f, 0);
 
+        // Smoke and frost stay on the root: they keep going while the pose blinks.
+        var smoke = EffectPrefabs.CarSmoke(root.Transform, bodyY + bodyH);
+        var frost = EffectPrefabs.CarFrost(root.Transform, new Vector3(w, bodyY + bodyH + cabinH, l));
+
         var carBase = root.AddComponent<CarBase>();
+        carBase.m_smoke = smoke;
+        carBase.m_frost = frost;
+        carBase.m_pivotHeight = bodyY + bodyH * 0.5f;
         carBase.m_meshRend = mesh;
         carBase.m_offsets = AtlasOffsets();
         carBase.m_exhaustObj = exhaust;
@@ -144,7 +154,7 @@ public static class CarPrefabs
         var pose = ShapeBuilder.Pose(new Vector3(0, 1.1f, 0), 8f);
         sb.Box(pose, size, new Color(0.42f, 0.76f, 1f, 0.55f));
         // Frosted white edges make it read as a block of ice, not a tinted car, from the chase camera.
-        var edge = new Color(0.93f, 0.98f, 1f, 0.9f);
+        var edge = new Color(0.86f, 0.95f, 1f, 0.85f);
         const float t = 0.16f;
         var h = size * 0.5f;
         foreach (var a in new[] { -1f, 1f })
@@ -154,9 +164,9 @@ public static class CarPrefabs
                 sb.Box(ShapeBuilder.Pose(new Vector3(a * h.X, 0, b * h.Z), Quaternion.Identity) * pose, new Vector3(t, size.Y + t, t), edge);
                 sb.Box(ShapeBuilder.Pose(new Vector3(a * h.X, b * h.Y, 0), Quaternion.Identity) * pose, new Vector3(t, t, size.Z + t), edge);
             }
-        sb.Box(ShapeBuilder.Pose(new Vector3(0.6f, 2.3f, 1.2f), Mathx.Euler(20, 30, 10)), new Vector3(1f, 1.3f, 1f), new Color(0.8f, 0.95f, 1f, 0.75f));
-        sb.Box(ShapeBuilder.Pose(new Vector3(-0.7f, 2.3f, -1.4f), Mathx.Euler(-15, 50, -20)), new Vector3(0.8f, 1f, 0.8f), new Color(0.8f, 0.95f, 1f, 0.75f));
-        MapPrefabs.AddRenderer(go, sb.ToMesh("Ice"), new Material("Ice") { MainTexture = RaceTextures.White, Blend = BlendMode.Transparent, EmissionEnabled = true, EmissionColor = new Color(0.15f, 0.3f, 0.4f), RenderQueue = 2 });
+        sb.Box(ShapeBuilder.Pose(new Vector3(0.6f, 2.3f, 1.2f), Mathx.Euler(20, 30, 10)), new Vector3(1f, 1.3f, 1f), new Color(0.62f, 0.84f, 1f, 0.7f));
+        sb.Box(ShapeBuilder.Pose(new Vector3(-0.7f, 2.3f, -1.4f), Mathx.Euler(-15, 50, -20)), new Vector3(0.8f, 1f, 0.8f), new Color(0.62f, 0.84f, 1f, 0.7f));
+        MapPrefabs.AddRenderer(go, sb.ToMesh("Ice"), new Material("Ice") { MainTexture = RaceTextures.White, Blend = BlendMode.Transparent, EmissionEnabled = true, EmissionColor = new Color(0.08f, 0.17f, 0.24f), RenderQueue = 2 });
         return go;
     }
 

@@ -176,6 +176,27 @@ public static class RaceTextures
         PixelFont.DrawCentred(c, "FINISH", 128, 96, 4, Color.White, Color.FromHex("#5A0A14"), 2);
     });
 
+    /// <summary>A lumpy smoke puff: three soft blobs with a fuller body than <see cref="Dot"/>, white (particles tint it).</summary>
+    public static Texture2D Puff => Get("puff", 64, 64, c =>
+    {
+        c.Fill(new Color(1, 1, 1, 0));
+        ReadOnlySpan<(float X, float Y, float R)> blobs = [(0.42f, 0.56f, 0.36f), (0.6f, 0.44f, 0.34f), (0.5f, 0.36f, 0.28f)];
+        for (var y = 0; y < 64; y++)
+            for (var x = 0; x < 64; x++)
+            {
+                float u = (x + 0.5f) / 64f, v = (y + 0.5f) / 64f, a = 0f;
+                foreach (var (bx, by, br) in blobs)
+                {
+                    var d = MathF.Sqrt((u - bx) * (u - bx) + (v - by) * (v - by)) / br;
+                    var k = Mathx.Clamp01((1f - d) / 0.6f);
+                    a = MathF.Max(a, k * k * (3f - 2f * k));
+                }
+                // Lighter towards the top right, as if lit from above.
+                var shade = 0.82f + 0.18f * Mathx.Clamp01(1.2f - v - 0.3f * (1f - u));
+                c.Set(x, y, new Color(shade, shade, shade, a));
+            }
+    });
+
     /// <summary>Soft round dot for particles.</summary>
     public static Texture2D Dot => Get("dot", 32, 32, c =>
     {

@@ -369,7 +369,7 @@ public partial class CarController
         PlaySfx("explosion-nuke");
     }
 
-    public void OnHitRocket() => carBase?.OnHitRocket();
+    public void OnHitRocket() => carBase?.OnHitRocket(isCrashing ? crashTime : 0f);
 
     /// <summary>Clears a pending rocket target (for scene bindings).</summary>
     public void OnBombDeactive()

@@ -116,7 +116,6 @@ public partial class CarController : Component
     public float ScoreFinishLap { get => scoreFinishLap; set => scoreFinishLap = value; }
 
     // Delayed steps and value ramps, each created once and restarted on later uses.
-    private Timer? timerHideMesh;
     private Timer? brakeRamp;
     private float brakeFrom = 1f, brakeTo = 1f;
     private bool brakeRampMovesBraking;
@@ -330,10 +329,8 @@ public partial class CarController : Component
         StartInvincibility();
         var contact = other.ClosestPoint(CarPosition);
         VfxController.OnVfxCarCrash(contact);
-        if (!TryRestart(timerHideMesh, crashTime * 0.1f)) timerHideMesh = NewFrameTimer(crashTime * 0.1f, HideMesh);
+        carBase?.PlayCrash(crashTime, blast: false);
     }
-
-    private void HideMesh() => carBase?.SetCarActive(false);
 
     private Vector3 CarPosition => carContains?.Position ?? Transform.Position;
 
@@ -363,9 +360,12 @@ public partial class CarController : Component
     {
         isCrashing = false;
         crashActive = 1f;
-        carBase?.OnRevive();
+        carBase?.OnRevive(BlinkTime);
         ActiveCarEngineAudio(true);
     }
+
+    /// <summary>The invincibility left after the respawn, which the car blinks through.</summary>
+    public float BlinkTime => MathF.Max(0f, crashTimeInvincible - crashTime);
 
     private void CrashAnimation(Collider other)
     {
@@ -583,12 +583,11 @@ public partial class CarController : Component
     public virtual void PrepareEffects()
     {
         Prepare(ref brakeRamp, brakeDuration, null, OnBrakeRampStep);
-        Prepare(ref timerHideMesh, crashTime * 0.1f, HideMesh, frameClock: true);
         Prepare(ref timerInvincible, crashTimeInvincible, OnInvincibleEnd);
         Prepare(ref timerCrash, crashTime, OnRespawn);
         Prepare(ref timerEnterRamp, enterRampDuration, OnRampEnd);
         PrepareBoosters();
-        carBase?.PrepareEffects(IceMeltTime);
+        carBase?.PrepareEffects(IceMeltTime, crashTime, BlinkTime);
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public class VfxController : Component
 
     public const float TraceReturnDelay = 2f;
     public const float ExplosionTime = 2f;
-    public const float CrashTime = 0.6f;
+    public const float CrashTime = 1f;
 
     private static LiveRef<VfxController> instance;
     public static VfxController? Instance => instance.Live;
