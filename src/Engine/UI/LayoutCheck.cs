@@ -5,15 +5,22 @@ namespace Engine.UI;
 /// <summary>One fault the layout check found: a widget partly off screen, or two widgets that overlap.</summary>
 public sealed record LayoutFault(LayoutFaultKind Kind, string Widget, Rect Rect, string? Other = null, Rect? OtherRect = null)
 {
-    public override string ToString() => Kind == LayoutFaultKind.OffScreen
-        ? $"off screen: {Widget} {Rect}"
-        : $"overlap: {Widget} {Rect} and {Other} {OtherRect}";
+    public override string ToString() => Kind switch
+    {
+        LayoutFaultKind.OffScreen => $"off screen: {Widget} {Rect}",
+        LayoutFaultKind.Overlap => $"overlap: {Widget} {Rect} and {Other} {OtherRect}",
+        _ => $"covered: {Widget} {Rect} under {Other} {OtherRect}",
+    };
 }
 
-public enum LayoutFaultKind { OffScreen, Overlap }
+/// <summary>Off screen: partly outside the window. Overlap: two widgets share area. Covered: a pointer-taking graphic of a higher canvas lies over part of a widget.</summary>
+public enum LayoutFaultKind { OffScreen, Overlap, Covered }
 
-/// <summary>An interactive widget as a player can reach it: its path and its screen rectangle (clipped by masks).</summary>
-public readonly record struct ReachableWidget(GameObject Object, string Path, Rect Rect);
+/// <summary>An interactive widget as a player can reach it: its path, its screen rectangle (clipped by masks) and its canvas (0 the top-most).</summary>
+public readonly record struct ReachableWidget(GameObject Object, string Path, Rect Rect, int Canvas);
+
+/// <summary>A graphic that takes the pointer without being part of a widget (a plate, an advert strip).</summary>
+public readonly record struct PointerSurface(GameObject Object, string Path, Rect Rect, int Canvas);
 
 /// <summary>
 /// Walks the enabled canvases from the top down, as the pointer does, and lists the interactive
@@ -31,7 +38,8 @@ public static class LayoutCheck
 
     public static List<LayoutFault> Check(float tolerance = DefaultTolerance)
     {
-        var widgets = Reachable();
+        var surfaces = new List<PointerSurface>();
+        var widgets = Walk(surfaces);
         var faults = new List<LayoutFault>();
         var screen = new Rect(0, 0, Screen.Width, Screen.Height);
         foreach (var w in widgets)
@@ -47,6 +55,14 @@ public static class LayoutCheck
                 if (o.Width > tolerance && o.Height > tolerance)
                     faults.Add(new LayoutFault(LayoutFaultKind.Overlap, a.Path, a.Rect, b.Path, b.Rect));
             }
+        foreach (var w in widgets)
+            foreach (var g in surfaces)
+            {
+                if (g.Canvas >= w.Canvas) continue;
+                var o = w.Rect.Intersect(g.Rect);
+                if (o.Width > tolerance && o.Height > tolerance)
+                    faults.Add(new LayoutFault(LayoutFaultKind.Covered, w.Path, w.Rect, g.Path, g.Rect));
+            }
         return faults;
     }
 
@@ -59,7 +75,9 @@ public static class LayoutCheck
     }
 
     /// <summary>The reachable interactive widgets, top-most first.</summary>
-    public static List<ReachableWidget> Reachable()
+    public static List<ReachableWidget> Reachable() => Walk(new List<PointerSurface>());
+
+    private static List<ReachableWidget> Walk(List<PointerSurface> surfaces)
     {
         Canvas.ForceUpdateCanvases();
         var found = new List<ReachableWidget>();
@@ -67,17 +85,26 @@ public static class LayoutCheck
         if (ui == null) return found;
         var everywhere = new Rect(-1e9f, -1e9f, 2e9f, 2e9f);
         var canvases = ui.Canvases;
+        var walk = new WalkState(found, surfaces);
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
-            if (Walk(c.Transform, everywhere, false, 1f, false, found)) break;
+            if (Walk(c.Transform, everywhere, false, 1f, false, false, walk)) break;
+            walk.Canvas++;
         }
         return found;
     }
 
+    private sealed class WalkState(List<ReachableWidget> widgets, List<PointerSurface> surfaces)
+    {
+        public readonly List<ReachableWidget> Widgets = widgets;
+        public readonly List<PointerSurface> Surfaces = surfaces;
+        public int Canvas;
+    }
+
     /// <summary>Visits a subtree in pointer order (last child first, the object's own graphic last); true once a full-screen blocker was met.</summary>
-    private static bool Walk(Transform t, Rect clip, bool masked, float alpha, bool groupForbids, List<ReachableWidget> found)
+    private static bool Walk(Transform t, Rect clip, bool masked, float alpha, bool groupForbids, bool inWidget, WalkState walk)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return false;
@@ -111,7 +138,7 @@ public static class LayoutCheck
 
         var kids = t.Children;
         for (var i = kids.Count - 1; i >= 0; i--)
-            if (Walk(kids[i], clip, masked, alpha, groupForbids, found)) return true;
+            if (Walk(kids[i], clip, masked, alpha, groupForbids, inWidget || handler, walk)) return true;
 
         if (rt == null) return false;
         var rect = rt.GetScreenRect();
@@ -120,8 +147,10 @@ public static class LayoutCheck
             && (selectable == null || selectable.Interactable))
         {
             // A widget under a mask counts only with its visible part; elsewhere the whole of it.
-            found.Add(new ReachableWidget(go, PathOf(t), masked ? visible : rect));
+            walk.Widgets.Add(new ReachableWidget(go, PathOf(t), masked ? visible : rect, walk.Canvas));
         }
+        else if (!handler && !inWidget && graphic is { RaycastTarget: true } && !visible.IsEmpty)
+            walk.Surfaces.Add(new PointerSurface(go, PathOf(t), visible, walk.Canvas));
         return graphic is { RaycastTarget: true } && visible.XMin <= 0.5f && visible.YMin <= 0.5f
             && visible.XMax >= Screen.Width - 0.5f && visible.YMax >= Screen.Height - 0.5f;
     }

@@ -103,7 +103,7 @@ public class LayoutCheckTests
     }
 
     [Fact]
-    public void A_backdrop_short_of_the_whole_screen_hides_nothing()
+    public void A_backdrop_short_of_the_whole_screen_hides_nothing_and_covers_what_is_under_it()
     {
         var (_, canvas) = Scene();
         ButtonAt(canvas.Transform, "Under", new Vector2(0, 0));
@@ -111,8 +111,9 @@ public class LayoutCheckTests
         var panel = UIFactory.CreatePanel(top.Transform, new Color(0, 0, 0, 0.5f), "Panel");
         panel.RectTransform.Stretch(0, 0, 100, 0);
         ButtonAt(top.Transform, "Over", new Vector2(50, 0));
-        var fault = Assert.Single(LayoutCheck.Check());
-        Assert.Equal(LayoutFaultKind.Overlap, fault.Kind);
+        var faults = LayoutCheck.Check();
+        Assert.Equal([LayoutFaultKind.Overlap, LayoutFaultKind.Covered], faults.Select(f => f.Kind));
+        Assert.EndsWith("/Panel", faults[1].Other);
     }
 
     [Fact]
@@ -148,5 +149,30 @@ public class LayoutCheckTests
         var faults = LayoutCheck.Check();
         Assert.NotEmpty(faults);
         Assert.All(faults, f => Assert.Contains("Close", f.Widget + f.Other));
+    }
+
+    [Fact]
+    public void A_strip_of_a_higher_canvas_that_takes_the_pointer_covers_the_widgets_under_it()
+    {
+        var (_, canvas) = Scene();
+        ButtonAt(canvas.Transform, "Low", new Vector2(0, -900));
+        ButtonAt(canvas.Transform, "High", new Vector2(0, 0));
+        // A plate on the same canvas is decoration, not a cover.
+        UIFactory.CreateImage(canvas.Transform, new Vector2(300, 300), Color.Black, null, "Plate");
+        var top = UIFactory.CreateCanvas("Advert", 100);
+        var strip = UIFactory.CreateImage(top.Transform, Vector2.Zero, Color.Black, null, "Strip");
+        strip.RectTransform.AnchorMin = Vector2.Zero;
+        strip.RectTransform.AnchorMax = new Vector2(1, 0);
+        strip.RectTransform.Pivot = new Vector2(0.5f, 0);
+        strip.RectTransform.SizeDelta = new Vector2(0, 150);
+        strip.RectTransform.AnchoredPosition = Vector2.Zero;
+
+        var fault = Assert.Single(LayoutCheck.Check());
+        Assert.Equal(LayoutFaultKind.Covered, fault.Kind);
+        Assert.EndsWith("/Low", fault.Widget);
+        Assert.EndsWith("/Strip", fault.Other);
+
+        strip.RaycastTarget = false;
+        Assert.Empty(LayoutCheck.Check());
     }
 }

@@ -41,7 +41,7 @@ public static class RaceHudPrefab
     /// </summary>
     public static RaceHud Build(DravikController race, bool startButton = false)
     {
-        var canvas = UIFactory.CreateCanvas("RaceHud", HudSortOrder);
+        var canvas = Game.Prefabs.Shell.ShellUi.Canvas("RaceHud", HudSortOrder);
         var hud = canvas.GameObject.AddComponent<RaceHud>();
         hud.race = race;
         var root = canvas.Transform;
@@ -164,8 +164,12 @@ public static class RaceHudPrefab
 
     private static void BuildSkillBar(RaceHud hud, Transform root, DravikController race)
     {
+        // Across the whole width: the boosters centred, the brake at the right edge.
         var bar = UIFactory.CreateObject("SkillBar", root, new Vector2(1080, 560));
         bar.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 45), new Vector2(1080, 560));
+        bar.AnchorMin = new Vector2(0, 0);
+        bar.AnchorMax = new Vector2(1, 0);
+        bar.SizeDelta = new Vector2(0, 560);
         hud.skillBar = bar;
 
         // The brake comes first so it pops in first: it is the button used most.
@@ -227,7 +231,7 @@ public static class RaceHudPrefab
 
     private static void BuildPopUps(RaceHud hud)
     {
-        var canvas = UIFactory.CreateCanvas("RacePopUps", PopUpSortOrder);
+        var canvas = Game.Prefabs.Shell.ShellUi.Canvas("RacePopUps", PopUpSortOrder);
 
         var pauseGo = UIFactory.CreateObject("PopUpPause", canvas.Transform);
         pauseGo.Stretch();
@@ -287,7 +291,7 @@ public static class RaceHudPrefab
     /// </summary>
     public static void BuildAppOverlays()
     {
-        var canvas = UIFactory.CreateCanvas("AppOverlays", OverlaySortOrder);
+        var canvas = Game.Prefabs.Shell.ShellUi.Canvas("AppOverlays", OverlaySortOrder);
 
         DialogPrefabs.Notification(canvas.Transform);
 

@@ -1,0 +1,75 @@
+using Engine;
+using Engine.UI;
+using Game.Scenes;
+using Game.Tests.Shell;
+using Vintrel.Gameplay.Dravik;
+using Xunit;
+
+namespace Game.Tests.Layout;
+
+/// <summary>
+/// Every screen of the main road at each window shape the game supports: no widget a player can
+/// reach lies partly off screen or over another one.
+/// </summary>
+public sealed class ScreenLayoutTests : ShellTestBase
+{
+    public static TheoryData<int, int> Shapes => new() { { 540, 960 }, { 540, 1170 }, { 720, 1280 }, { 768, 1024 }, { 1280, 720 } };
+
+    private readonly List<string> faults = new();
+
+    private void Check(string screen)
+    {
+        var found = LayoutCheck.Check();
+        foreach (var f in found) faults.Add($"{screen}: {f}");
+        Assert.NotEmpty(LayoutCheck.Reachable());
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_main_road_fits_the_window(int width, int height)
+    {
+        Screen.SetSize(width, height);
+
+        Host.LoadScene(ShellScenes.Loading);
+        var loading = GameObject.FindObjectOfType<UILoadingCtrl>()!;
+        Host.Step();
+        // The failure state of the loading screen: its message and the retry control.
+        loading._message!.GameObject.SetActive(true);
+        loading._message.Text = "The server did not answer in time. Check the connection and try again.";
+        loading._retryButton!.GameObject.SetActive(true);
+        Check("loading with retry");
+        loading._message.GameObject.SetActive(false);
+        loading._retryButton.GameObject.SetActive(false);
+
+        Assert.True(PumpUntil(() => InMenu, 20), "the menu did not open");
+        Host.StepSeconds(1.2f);
+        GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>()?.Close();
+        Host.StepSeconds(0.2f);
+        Check("menu");
+
+        PopUpNotification.Instance!.Show("Internet is not connected. Please check your connection and try again.");
+        Host.StepSeconds(0.6f);
+        Check("message box");
+        PopUpNotification.Instance.Hide(false);
+        Host.StepSeconds(0.6f);
+
+        var row = UIMenuCtrl.Instance!.UIButtonCtrl!;
+        row.btnPlay!.Press();
+        var race = DravikController.Instance!;
+        Assert.True(Host.StepUntil(() => race.isStart, 8f), "the race did not start");
+        Host.StepSeconds(1f);
+        Check("race hud");
+
+        race.OnPause(true);
+        Host.StepSeconds(0.6f);
+        Check("pause");
+        PopUpPause.Instance!.OnButtonResume();
+        Host.StepSeconds(0.6f);
+
+        PopUpResult.Instance!.ShowPopUp();
+        Host.StepSeconds(0.6f);
+        Check("result");
+
+        Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));
+    }
+}
