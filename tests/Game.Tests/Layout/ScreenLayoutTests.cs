@@ -29,6 +29,8 @@ public sealed class ScreenLayoutTests : ShellTestBase
     public void The_main_road_fits_the_window(int width, int height)
     {
         Screen.SetSize(width, height);
+        // Fresh advert stand-ins: a banner of an earlier test's world is not on this screen.
+        Engine.Sdk.Sdks.Reset(new Engine.Sdk.StandInConfig());
 
         Host.LoadScene(ShellScenes.Loading);
         var loading = GameObject.FindObjectOfType<UILoadingCtrl>()!;
@@ -53,11 +55,14 @@ public sealed class ScreenLayoutTests : ShellTestBase
         PopUpNotification.Instance.Hide(false);
         Host.StepSeconds(0.6f);
 
+        // The race's banner advert on: the skill bar must stay clear of it.
+        global::Core.Net.Ads.AdsManager.isShowGameBanner = true;
         var row = UIMenuCtrl.Instance!.UIButtonCtrl!;
         row.btnPlay!.Press();
         var race = DravikController.Instance!;
         Assert.True(Host.StepUntil(() => race.isStart, 8f), "the race did not start");
         Host.StepSeconds(1f);
+        Assert.True(Engine.Sdk.Sdks.Adverts.IsBannerShown, "no banner in the race");
         Check("race hud");
 
         race.OnPause(true);
@@ -70,6 +75,7 @@ public sealed class ScreenLayoutTests : ShellTestBase
         Host.StepSeconds(0.6f);
         Check("result");
 
+        Engine.Sdk.Sdks.Reset();
         Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));
     }
 }

@@ -133,9 +133,37 @@ public sealed class RaceHud : Component, IRaceHud
         if (counter != null) counter.Alpha = Mathx.Clamp01(alpha);
     }
 
+    private float skillBarY = 45f;
+
+    /// <summary>
+    /// Places the skill bar's bottom <paramref name="y"/> units up; while the race's banner is up, at
+    /// least on the banner's top edge (the banner's canvas may scale unlike this one).
+    /// </summary>
     public void SetSkillBarY(float y)
     {
-        if (skillBar != null) skillBar.AnchoredPosition = new Vector2(0, y);
+        skillBarY = y;
+        PlaceSkillBar();
+    }
+
+    public override void LateUpdate()
+    {
+        if (GameBannerShown) PlaceSkillBar();
+    }
+
+    private void PlaceSkillBar()
+    {
+        if (skillBar == null) return;
+        var y = skillBarY;
+        if (GameBannerShown && BannerTopPixels() is { } top && GameObject.GetComponent<Canvas>() is { ScaleFactor: > 0 } canvas)
+            y = MathF.Max(y, top / canvas.ScaleFactor);
+        if (skillBar.AnchoredPosition.Y != y) skillBar.AnchoredPosition = new Vector2(0, y);
+    }
+
+    /// <summary>Top edge of the banner advert in window pixels from the bottom, when a banner is on screen.</summary>
+    private static float? BannerTopPixels()
+    {
+        if (Engine.Sdk.Sdks.Adverts is not Engine.Sdk.LocalAdMediation { Banner: { } banner }) return null;
+        return banner.Transform.Find("Strip")?.GameObject.GetComponent<RectTransform>() is { } strip ? strip.GetScreenRect().YMax : null;
     }
 
     /// <summary>True while the banner this HUD asked for at the race start is up.</summary>
