@@ -24,6 +24,37 @@ public sealed class ScreenLayoutTests : ShellTestBase
         Assert.NotEmpty(LayoutCheck.Reachable());
     }
 
+    /// <summary>The logo's badge and title keep off the race world's start banner and every widget.</summary>
+    private void LogoClear()
+    {
+        var logo = GameObject.FindObjectOfType<LogoCtrl>()!.Transform;
+        var banner = BannerOnScreen();
+        foreach (var part in new[] { "Badge", "Title" })
+        {
+            var r = logo.Find(part)!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+            if (!r.Intersect(banner).IsEmpty) faults.Add($"menu: logo {part} {r} on the start banner {banner}");
+            foreach (var w in LayoutCheck.Reachable())
+                if (!r.Intersect(w.Rect).IsEmpty) faults.Add($"menu: logo {part} {r} under {w.Path} {w.Rect}");
+        }
+    }
+
+    /// <summary>Screen bounds (pixels, y up) of the start banner's mesh as the menu's camera shows it.</summary>
+    private static Rect BannerOnScreen()
+    {
+        var banner = GameObject.Find("Banner")!;
+        var mesh = banner.GetComponent<Engine.Rendering.MeshRenderer>()!.Mesh!;
+        var camera = Engine.Rendering.Camera.Main!;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in mesh.Vertices)
+        {
+            var p = camera.WorldToScreenPoint(System.Numerics.Vector3.Transform(v, banner.Transform.LocalToWorld));
+            var y = Screen.Height - p.Y;
+            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        Assert.True(y1 > 0 && y0 < Screen.Height, $"the start banner is not on screen ({x0}, {y0})-({x1}, {y1})");
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+
     [Theory]
     [MemberData(nameof(Shapes))]
     public void The_main_road_fits_the_window(int width, int height)
@@ -48,6 +79,7 @@ public sealed class ScreenLayoutTests : ShellTestBase
         GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>()?.Close();
         Host.StepSeconds(0.2f);
         Check("menu");
+        LogoClear();
 
         PopUpNotification.Instance!.Show("Internet is not connected. Please check your connection and try again.");
         Host.StepSeconds(0.6f);

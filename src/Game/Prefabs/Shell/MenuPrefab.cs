@@ -17,6 +17,10 @@ public static class MenuPrefab
     public static readonly Color PlayColor = new(0.15f, 0.72f, 0.35f);
     public static readonly Color LoginColor = new(0.16f, 0.45f, 0.92f);
     public const float AvatarWidth = 360f;
+    /// <summary>Badge and title side by side; narrower than the space between the side columns.</summary>
+    public static readonly Vector2 LogoSize = new(700, 170);
+    /// <summary>Height of the logo's centre as a share of the screen from the bottom (36 % from the top).</summary>
+    public const float LogoHeightShare = 0.64f;
 
     public sealed record Parts(UIMenuCtrl Menu, UIButtonCtrl Buttons, MainMenuController Controller, GameObject Home,
         PopUpTransition Transition, DialogPrefabs.Parts Dialogs);
@@ -28,20 +32,31 @@ public static class MenuPrefab
 
         var home = UIFactory.CreateObject("Home", root);
         home.Stretch();
+        // The shades run across the whole width, so a wide window has no darker middle column.
         var top = ShellUi.Picture(home.Transform, ShellArt.Shade(true), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 620), null, "ShadeTop");
         top.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        top.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        top.RectTransform.AnchorMax = new Vector2(1f, 1f);
+        top.RectTransform.SizeDelta = new Vector2(0, 620);
         top.RectTransform.AnchoredPosition = Vector2.Zero;
         var bottom = ShellUi.Picture(home.Transform, ShellArt.Shade(false), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080, 760), null, "ShadeBottom");
         bottom.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        bottom.RectTransform.AnchorMin = Vector2.Zero;
+        bottom.RectTransform.AnchorMax = new Vector2(1f, 0f);
+        bottom.RectTransform.SizeDelta = new Vector2(0, 760);
         bottom.RectTransform.AnchoredPosition = Vector2.Zero;
         var background = canvas.GameObject.AddComponent<BackgroundUI>();
         background._backgroundImage = null;
 
-        // Logo.
-        var logoRoot = UIFactory.CreateObject("Logo", home.Transform, new Vector2(600, 420));
-        logoRoot.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -460), new Vector2(600, 420));
-        ShellUi.Picture(logoRoot.Transform, ShellArt.Badge(), new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(300, 300), null, "Badge");
-        ShellUi.Text(logoRoot.Transform, GameInfo.Title.ToUpperInvariant(), 110, ShellArt.Cream, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(700, 140), true, "Title");
+        // Logo: the badge beside the title, in the band between the start banner of the race world
+        // (a fixed share of the height at any shape) and the car, clear of the side columns.
+        var logoRoot = UIFactory.CreateObject("Logo", home.Transform, LogoSize);
+        logoRoot.Set(new Vector2(0.5f, LogoHeightShare), new Vector2(0.5f, 0.5f), Vector2.Zero, LogoSize);
+        ShellUi.Picture(logoRoot.Transform, ShellArt.Badge(), new Vector2(0f, 0.5f), new Vector2(LogoSize.Y / 2, 0), new Vector2(LogoSize.Y, LogoSize.Y), null, "Badge");
+        var title = ShellUi.Text(logoRoot.Transform, GameInfo.Title.ToUpperInvariant(), 110, ShellArt.Cream, new Vector2(0f, 0.5f),
+            new Vector2(LogoSize.Y + 16 + (LogoSize.X - LogoSize.Y - 16) / 2, 0), new Vector2(LogoSize.X - LogoSize.Y - 16, 150), true, "Title");
+        title.BestFit = true;
+        title.MinSize = 60;
         var logo = logoRoot.GameObject.AddComponent<LogoCtrl>();
         logo.contain = logoRoot.GameObject;
 
