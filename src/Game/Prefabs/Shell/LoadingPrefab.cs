@@ -50,7 +50,12 @@ public static class LoadingPrefab
         var root = canvas.Transform;
 
         var footer = ShellUi.Picture(root, ShellArt.Footer(), new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1080, 240), null, "Footer");
+        // As wide as the screen at its own height: a uniform scale to a wide window's width would
+        // raise it over the road and the car.
         footer.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        footer.RectTransform.AnchorMin = Vector2.Zero;
+        footer.RectTransform.AnchorMax = new Vector2(1f, 0f);
+        footer.RectTransform.SizeDelta = new Vector2(0, 240);
         footer.RectTransform.AnchoredPosition = Vector2.Zero;
         var background = canvas.GameObject.AddComponent<BackgroundUI>();
         background._footerImage = footer;

@@ -18,7 +18,7 @@ public static class MenuPrefab
     public static readonly Color LoginColor = new(0.16f, 0.45f, 0.92f);
     public const float AvatarWidth = 360f;
     /// <summary>Badge and title side by side; narrower than the space between the side columns.</summary>
-    public static readonly Vector2 LogoSize = new(700, 170);
+    public static readonly Vector2 LogoSize = new(660, 170);
     /// <summary>Height of the logo's centre as a share of the screen from the bottom (36 % from the top).</summary>
     public const float LogoHeightShare = 0.64f;
 
@@ -55,6 +55,8 @@ public static class MenuPrefab
         ShellUi.Picture(logoRoot.Transform, ShellArt.Badge(), new Vector2(0f, 0.5f), new Vector2(LogoSize.Y / 2, 0), new Vector2(LogoSize.Y, LogoSize.Y), null, "Badge");
         var title = ShellUi.Text(logoRoot.Transform, GameInfo.Title.ToUpperInvariant(), 110, ShellArt.Cream, new Vector2(0f, 0.5f),
             new Vector2(LogoSize.Y + 16 + (LogoSize.X - LogoSize.Y - 16) / 2, 0), new Vector2(LogoSize.X - LogoSize.Y - 16, 150), true, "Title");
+        // Left-aligned against the badge, so the pair stays centred for the title's own width.
+        title.Alignment = TextAnchor.MiddleLeft;
         title.BestFit = true;
         title.MinSize = 60;
         var logo = logoRoot.GameObject.AddComponent<LogoCtrl>();

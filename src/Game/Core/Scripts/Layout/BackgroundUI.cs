@@ -6,7 +6,7 @@ namespace Game;
 
 /// <summary>
 /// Fits a screen's background and foreground pictures over the whole screen (plus a 10-unit margin)
-/// and its footer to the screen's width, once, when the screen is created.
+/// and its footer to the screen's width, when the screen is created and again when its shape or scale changes.
 /// </summary>
 public class BackgroundUI : Component
 {
@@ -15,12 +15,25 @@ public class BackgroundUI : Component
     public Image? _footerImage;
     public Color ColorEffect = Color.White;
 
-    public override void Awake()
+    private (int W, int H, float Scale) fittedFor;
+
+    public override void Awake() => Fit();
+
+    /// <summary>A resized window, or a canvas that changed its scale, fits the pictures again.</summary>
+    public override void LateUpdate()
     {
+        if (fittedFor != Shape()) Fit();
+    }
+
+    private void Fit()
+    {
+        fittedFor = Shape();
         if (_backgroundImage != null) SetImageFullScene(_backgroundImage);
         if (_frontgroundImage != null) SetImageFullScene(_frontgroundImage);
         if (_footerImage != null) SetImageFullWidth(_footerImage);
     }
+
+    private (int, int, float) Shape() => (Screen.Width, Screen.Height, GameObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f);
 
     public void SetFullWidthFooter()
     {

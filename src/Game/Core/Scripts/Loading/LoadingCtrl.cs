@@ -56,14 +56,36 @@ public class LoadingCtrl : Component
         DravikController.countingChangeCar4 = Rng.Range(3, 6);
     }
 
+    private (Transform T, Vector3 Scale, Vector3 Position)[]? backdropPose;
+    private (int W, int H) fittedScreen;
+
+    /// <summary>A resized window fits the backdrop and the character again.</summary>
+    public override void LateUpdate()
+    {
+        if (backdropPose != null && fittedScreen != (Screen.Width, Screen.Height)) SetUpBackgroundRatio();
+    }
+
     /// <summary>Fits the backdrop to the visible world and stands the character at its screen mark.</summary>
     public void SetUpBackgroundRatio()
     {
         var camera = Camera.Main;
         if (camera == null || Screen.Width <= 0 || Screen.Height <= 0) return;
+        fittedScreen = (Screen.Width, Screen.Height);
         double h = camera.OrthographicSize, w = Screen.Width, hh = Screen.Height;
         _scaleOffset = new Vector2((float)(2 * h / hh * w / 19.2), (float)(2 * h / 10.8));
-        _slashBackground?.ScaleObjs(_scaleOffset);
+        if (_slashBackground != null)
+        {
+            // The fit multiplies what it finds, so a second fit starts from the backdrop as built.
+            if (backdropPose == null)
+            {
+                var f = _slashBackground;
+                backdropPose = f.scaleXObjs.Concat(f.scaleYObjs).Concat(f.scaleAllObjs).Concat(f.scalePositionObjs)
+                    .Where(o => o != null).Select(o => (o!.Transform, o.Transform.LocalScale, o.Transform.LocalPosition)).ToArray();
+            }
+            else
+                foreach (var (t, scale, position) in backdropPose) { t.LocalScale = scale; t.LocalPosition = position; }
+            _slashBackground.ScaleObjs(_scaleOffset);
+        }
 
         if (_characterUIPos != null && _character != null)
         {
