@@ -13,7 +13,7 @@ public sealed record LayoutFault(LayoutFaultKind Kind, string Widget, Rect Rect,
     };
 }
 
-/// <summary>Off screen: partly outside the window. Overlap: two widgets share area. Covered: a pointer-taking graphic of a higher canvas lies over part of a widget.</summary>
+/// <summary>Off screen: partly outside the window (or its margin). Overlap: two widgets share area. Covered: a pointer-taking graphic of a higher canvas lies over part of a widget.</summary>
 public enum LayoutFaultKind { OffScreen, Overlap, Covered }
 
 /// <summary>An interactive widget as a player can reach it: its path, its screen rectangle (clipped by masks) and its canvas (0 the top-most).</summary>
@@ -36,12 +36,16 @@ public static class LayoutCheck
     /// <summary>Pixels two rectangles may share, or a rectangle may pass the screen's edge, before it counts.</summary>
     public const float DefaultTolerance = 1f;
 
-    public static List<LayoutFault> Check(float tolerance = DefaultTolerance)
+    /// <summary>
+    /// Checks the screen as it is now. A widget must keep <paramref name="margin"/> pixels from each
+    /// edge of the window; <paramref name="tolerance"/> pixels of overlap or overrun are let through.
+    /// </summary>
+    public static List<LayoutFault> Check(float margin = 0, float tolerance = DefaultTolerance)
     {
         var surfaces = new List<PointerSurface>();
         var widgets = Walk(surfaces);
         var faults = new List<LayoutFault>();
-        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+        var screen = new Rect(margin, margin, Screen.Width - 2 * margin, Screen.Height - 2 * margin);
         foreach (var w in widgets)
             if (w.Rect.XMin < screen.XMin - tolerance || w.Rect.YMin < screen.YMin - tolerance
                 || w.Rect.XMax > screen.XMax + tolerance || w.Rect.YMax > screen.YMax + tolerance)

@@ -70,6 +70,20 @@ public class LayoutCheckTests
         Assert.EndsWith("/Past", Assert.Single(LayoutCheck.Check()).Widget);
     }
 
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(9f, 0)]
+    [InlineData(12f, 1)]
+    [InlineData(30f, 2)]
+    public void A_margin_keeps_widgets_that_many_pixels_inside_the_edges(float margin, int faults)
+    {
+        var (_, canvas) = Scene();
+        // 20 canvas units (10 pixels) from the top edge, and 50 (25 pixels) from the left one.
+        ButtonAt(canvas.Transform, "Top", new Vector2(0, 960 - 20 - 50));
+        ButtonAt(canvas.Transform, "Left", new Vector2(-540 + 50 + 100, 0));
+        Assert.Equal(faults, LayoutCheck.Check(margin).Count);
+    }
+
     public static TheoryData<string> HiddenWays => new()
     {
         "inactive", "scale 0", "group alpha 0", "group not interactable", "group passes the pointer", "not interactable", "behind a backdrop",

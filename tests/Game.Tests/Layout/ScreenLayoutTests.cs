@@ -17,9 +17,12 @@ public sealed class ScreenLayoutTests : ShellTestBase
 
     private readonly List<string> faults = new();
 
+    /// <summary>Pixels every widget keeps from the window's edges (30 reference units at the smallest scale, 0.375).</summary>
+    public const float EdgeMargin = 10f;
+
     private void Check(string screen)
     {
-        var found = LayoutCheck.Check();
+        var found = LayoutCheck.Check(EdgeMargin);
         foreach (var f in found) faults.Add($"{screen}: {f}");
         Assert.NotEmpty(LayoutCheck.Reachable());
     }

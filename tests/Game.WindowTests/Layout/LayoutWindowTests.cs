@@ -25,6 +25,9 @@ public sealed class LayoutWindowTests : MenuWindowTestBase
 
     private static readonly (int W, int H)[] Shapes = [(540, 960), (540, 1170), (720, 1280), (768, 1024), (1280, 720)];
 
+    /// <summary>Pixels every widget keeps from the window's edges, as the headless layout check asks.</summary>
+    private const float EdgeMargin = 10f;
+
     private readonly List<string> faults = new();
 
     /// <summary>Resizes to each shape, lets the layout settle, checks it and saves a shot.</summary>
@@ -34,7 +37,7 @@ public sealed class LayoutWindowTests : MenuWindowTestBase
         {
             window.Host.SetWindowSize(w, h);
             Frames(4);
-            foreach (var f in LayoutCheck.Check()) faults.Add($"{screen} {w}x{h}: {f}");
+            foreach (var f in LayoutCheck.Check(EdgeMargin)) faults.Add($"{screen} {w}x{h}: {f}");
             Shot($"layout-{screen}-{w}x{h}");
         }
         window.Host.SetWindowSize(540, 960);
