@@ -60,15 +60,16 @@ public static class LoadingPrefab
         var background = canvas.GameObject.AddComponent<BackgroundUI>();
         background._footerImage = footer;
 
-        var title = ShellUi.Text(root, LanguageManager.GetString(LanguageKey.Loading), 64, ShellArt.Cream, new Vector2(0.5f, 0f), new Vector2(0, 600), new Vector2(900, 100), true, "Title");
+        var title = ShellUi.Text(root, LanguageManager.GetString(LanguageKey.Loading), 64, ShellArt.Cream, new Vector2(0.5f, Share(600)), Vector2.Zero, new Vector2(900, 100), true, "Title");
         var gameUi = title.GameObject;
         gameUi.SetActive(false);
 
         var mark = UIFactory.CreateObject("CharacterMark", root, new Vector2(10, 10));
-        mark.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 750), new Vector2(10, 10));
+        // The car stands on the backdrop's road, which lies at a fixed share of the screen's height.
+        mark.Set(new Vector2(0.5f, Share(750)), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
 
         var slider = UIFactory.CreateSlider(root, 0, 1, 0, "SlideLoading");
-        slider.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 505), new Vector2(820, 84));
+        slider.RectTransform.Set(new Vector2(0.5f, Share(505)), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 84));
         slider.Interactable = false;
         StyleBar(slider);
         var sliderGroup = slider.GameObject.AddComponent<CanvasGroup>();
@@ -104,6 +105,9 @@ public static class LoadingPrefab
         ctrlGo.AddComponent<SceneStartEvent>().onStart = ui.StartInit;
         return new Parts(loading, ui, transition);
     }
+
+    /// <summary>A height on the 1920-unit reference as a share of the screen's height, so the title and the bar keep to the car on tall screens.</summary>
+    private static float Share(float referenceY) => referenceY / 1920f;
 
     private static void StyleBar(Slider slider)
     {
