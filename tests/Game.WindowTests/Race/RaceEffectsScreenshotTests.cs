@@ -138,7 +138,10 @@ public sealed class RaceEffectsScreenshotTests(WindowFixture window, ITestOutput
         shooter.UseBomb();
         Assert.True(player.isBombPlaced);
         while (!player.isCrashing) window.Host.Frame(Frame);
-        Frames(1.3f);
+        Frames(0.45f);
+        Shot("race-rocket-blast");
+        Assert.True(player.carBase!.carMesh!.Transform.LocalPosition.Y > 1f, "the blast does not throw the car up");
+        Frames(0.85f);
         Shot("race-rocket-hit");
         var px = new Pixels(window.Host);
         var box = Box(w, player, 45);
