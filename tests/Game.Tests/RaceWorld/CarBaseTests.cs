@@ -136,6 +136,35 @@ public sealed class CarBaseTests
     }
 
     [Fact]
+    public void Pausing_the_model_holds_the_crash_clip_and_the_blink()
+    {
+        var car = Model();
+        var host = new HeadlessHostStepper();
+        car.PlayCrash(2.5f, blast: false);
+        host.Seconds(0.3f);
+        car.OnPauseGame();
+        var pose = (Pose(car).LocalPosition, Pose(car).LocalRotation);
+        host.Seconds(3f);
+        Assert.True(car.IsCrashPlaying);
+        Assert.Equal(pose, (Pose(car).LocalPosition, Pose(car).LocalRotation));
+        car.OnResumeGame();
+        host.Seconds(2.3f);
+        Assert.False(car.IsCrashPlaying);
+
+        car.OnRevive(1f);
+        host.Seconds(0.15f);
+        car.OnPauseGame();
+        var shown = car.IsShown;
+        host.Seconds(2f);
+        Assert.True(car.IsBlinking);
+        Assert.Equal(shown, car.IsShown);
+        car.OnResumeGame();
+        host.Seconds(0.9f);
+        Assert.False(car.IsBlinking);
+        Assert.True(car.IsShown);
+    }
+
+    [Fact]
     public void A_revive_during_the_clip_puts_the_car_upright_at_once()
     {
         var car = Model();
