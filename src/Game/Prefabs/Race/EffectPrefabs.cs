@@ -100,10 +100,10 @@ public static class EffectPrefabs
         ps.Looping = true;
         ps.PlayOnAwake = false;
         ps.Duration = 1f;
-        ps.RateOverTime = 30f;
-        ps.StartLifetimeMin = 0.6f; ps.StartLifetimeMax = 1.2f;
+        ps.RateOverTime = 40f;
+        ps.StartLifetimeMin = 0.7f; ps.StartLifetimeMax = 1.3f;
         ps.StartSpeedMin = 0.4f; ps.StartSpeedMax = 1.4f;
-        ps.StartSizeMin = 0.18f; ps.StartSizeMax = 0.42f;
+        ps.StartSizeMin = 0.35f; ps.StartSizeMax = 0.7f;
         ps.StartColor = new Color(0.85f, 0.95f, 1f, 1f);
         ps.ShapeAngle = 60f;
         ps.ShapeRadius = MathF.Max(size.X, size.Z) * 0.5f;
