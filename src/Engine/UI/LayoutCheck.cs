@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Engine.UI;
 
-/// <summary>One fault the layout check found: a widget partly off screen, or two widgets that overlap.</summary>
+/// <summary>One fault the layout check found: a widget partly off screen, two widgets that overlap, or a widget under a cover.</summary>
 public sealed record LayoutFault(LayoutFaultKind Kind, string Widget, Rect Rect, string? Other = null, Rect? OtherRect = null)
 {
     public override string ToString() => Kind switch
@@ -27,7 +27,8 @@ public readonly record struct PointerSurface(GameObject Object, string Path, Rec
 /// widgets a player can reach: active, visible (canvas-group alpha and size above zero),
 /// interactable, not under a group that lets the pointer through, and not beneath a graphic
 /// that takes the pointer over the whole screen (a pop-up's backdrop). It then reports a widget
-/// that lies partly outside the screen, or two that overlap. A widget inside another one (a
+/// that lies partly outside the screen, two that overlap, and a widget under a pointer-taking
+/// graphic of a higher canvas that is no widget (an advert strip). A widget inside another one (a
 /// button in a scroll view) does not overlap its container; widgets under a mask are clipped to
 /// it, so list rows scrolled out of their viewport are neither off screen nor overlapping.
 /// </summary>

@@ -1,3 +1,4 @@
+using Core.Extensions;
 using Engine;
 using Engine.UI;
 using Game.Scenes;
@@ -20,11 +21,13 @@ public sealed class ScreenLayoutTests : ShellTestBase
     /// <summary>Pixels every widget keeps from the window's edges (30 reference units at the smallest scale, 0.375).</summary>
     public const float EdgeMargin = 10f;
 
-    private void Check(string screen)
+    /// <summary>Checks the screen as it is; <paramref name="reached"/> names a widget the screen must offer, so a step that showed nothing fails.</summary>
+    private void Check(string screen, string reached)
     {
         var found = LayoutCheck.Check(EdgeMargin);
         foreach (var f in found) faults.Add($"{screen}: {f}");
-        Assert.NotEmpty(LayoutCheck.Reachable());
+        var names = LayoutCheck.Reachable().Select(w => w.Object.Name).ToList();
+        Assert.True(names.Contains(reached), $"{screen}: no {reached} among {string.Join(", ", names)}");
     }
 
     /// <summary>The logo's badge and title keep off the race world's start banner and every widget.</summary>
@@ -73,7 +76,7 @@ public sealed class ScreenLayoutTests : ShellTestBase
         loading._message!.GameObject.SetActive(true);
         loading._message.Text = "The server did not answer in time. Check the connection and try again.";
         loading._retryButton!.GameObject.SetActive(true);
-        Check("loading with retry");
+        Check("loading with retry", "Retry");
         loading._message.GameObject.SetActive(false);
         loading._retryButton.GameObject.SetActive(false);
 
@@ -81,34 +84,47 @@ public sealed class ScreenLayoutTests : ShellTestBase
         Host.StepSeconds(1.2f);
         GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>()?.Close();
         Host.StepSeconds(0.2f);
-        Check("menu");
+        Check("menu", "BtnPlay");
         LogoClear();
+
+        // Nobody signed in: the login button instead of the avatar plate.
+        var buttons = UIMenuCtrl.Instance!.UIButtonCtrl!;
+        buttons.avatarUI!.GameObject.SetActive(false);
+        buttons.btnLogin!.GameObject.SetActive(true);
+        Check("menu with login", "BtnLogin");
+        buttons.btnLogin.GameObject.SetActive(false);
+        buttons.avatarUI.GameObject.SetActive(true);
+
+        AlertConfirmCtrl.Instance!.Show("A new version is available. Update now?", null, false, null);
+        Host.StepSeconds(0.6f);
+        Check("confirm", "Confirm");
+        AlertConfirmCtrl.Instance.Hide(false);
+        Host.StepSeconds(0.6f);
 
         PopUpNotification.Instance!.Show("Internet is not connected. Please check your connection and try again.");
         Host.StepSeconds(0.6f);
-        Check("message box");
+        Check("message box", "Close");
         PopUpNotification.Instance.Hide(false);
         Host.StepSeconds(0.6f);
 
         // The race's banner advert on: the skill bar must stay clear of it.
         global::Core.Net.Ads.AdsManager.isShowGameBanner = true;
-        var row = UIMenuCtrl.Instance!.UIButtonCtrl!;
-        row.btnPlay!.Press();
+        buttons.btnPlay!.Press();
         var race = DravikController.Instance!;
         Assert.True(Host.StepUntil(() => race.isStart, 8f), "the race did not start");
         Host.StepSeconds(1f);
         Assert.True(Engine.Sdk.Sdks.Adverts.IsBannerShown, "no banner in the race");
-        Check("race hud");
+        Check("race hud", "ButtonBrake");
 
         race.OnPause(true);
         Host.StepSeconds(0.6f);
-        Check("pause");
+        Check("pause", "ButtonRESUME");
         PopUpPause.Instance!.OnButtonResume();
         Host.StepSeconds(0.6f);
 
         PopUpResult.Instance!.ShowPopUp();
         Host.StepSeconds(0.6f);
-        Check("result");
+        Check("result", "ButtonNEXT");
 
         Engine.Sdk.Sdks.Reset();
         Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));
