@@ -68,9 +68,12 @@ public static class DialogPrefabs
 
     private static AlertConfirmCtrl Alert(Transform root)
     {
-        var (over, box) = Frame(root, "AlertConfirm", new Vector2(860, 520));
-        var text = ShellUi.Text(box.Transform, "", 48, ShellArt.Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(760, 260), true, "Message");
+        var (over, box) = Frame(root, "AlertConfirm", new Vector2(860, 560));
+        // Clear of the close disc at the top right, as the message box's text is of its badge.
+        var text = ShellUi.Text(box.Transform, "", 48, ShellArt.Cream, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(680, 240), true, "Message");
         text.WordWrap = true;
+        text.BestFit = true;
+        text.MinSize = 28;
         var confirm = ShellUi.PillButton(box.Transform, LanguageManager.GetString(LanguageKey.Ok) is { Length: > 0 } ok ? ok : "OK", MenuPrefab.PlayColor,
             new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(320, 110), 48, "Confirm");
         var closeX = ShellUi.IconButton(box.Transform, ShellArt.CloseIcon(), ShellArt.Red, new Vector2(1f, 1f), new Vector2(-70, -80), 100, "CloseX");
