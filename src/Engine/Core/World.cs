@@ -67,6 +67,16 @@ public sealed class World
 
     internal void BeginBatch() => batchDepth++;
 
+    /// <summary>While set (by <see cref="StagedObjects.Build"/>), added components go here, asleep, instead of waking.</summary>
+    internal List<Component>? StagingSink { get; set; }
+
+    /// <summary>Components made asleep (staged) that wake at the end of the current batch, in this order.</summary>
+    internal void QueueAwake(List<Component> components)
+    {
+        if (batchDepth == 0) throw new InvalidOperationException("Staged components wake with a batch.");
+        pendingAwake.AddRange(components);
+    }
+
     internal void EndBatch()
     {
         if (--batchDepth > 0) return;
@@ -85,6 +95,7 @@ public sealed class World
         if (c.Info.HasUpdate) updateList.Add(c);
         if (c.Info.HasFixedUpdate) fixedList.Add(c);
         if (c.Info.HasLateUpdate) lateList.Add(c);
+        if (StagingSink != null) { StagingSink.Add(c); return; }
         if (batchDepth > 0) { pendingAwake.Add(c); return; }
         if (c.GameObject.ActiveInHierarchy) WakeAndEnable(c);
     }
