@@ -47,6 +47,14 @@ public static class RaceSceneBuilder
 
     public static RaceWorld Build(MapList? maps = null, bool startButton = false)
     {
+        RaceWorld? made = null;
+        foreach (var _ in BuildSteps(m => made = m, maps, startButton)) { }
+        return made!;
+    }
+
+    /// <summary>The build of <see cref="Build"/> with a yield between pieces of a few milliseconds each (see <c>MenuPrebuild</c>).</summary>
+    public static IEnumerable<string> BuildSteps(Action<RaceWorld> done, MapList? maps = null, bool startButton = false)
+    {
         EnsureTagPool();
         var world = new GameObject("RaceWorld");
 
@@ -71,6 +79,7 @@ public static class RaceSceneBuilder
             src.Volume = 0.8f;
             return go;
         }, 8);
+        yield return "race effects";
 
         var camGo = new GameObject("RaceCamera", world.Transform) { Tag = "MainCamera" };
         var camera = camGo.AddComponent<Camera>();
@@ -86,7 +95,9 @@ public static class RaceSceneBuilder
         var race = raceGo.AddComponent<DravikController>();
         RaceTuning.Apply(race);
         race.carList = CarCatalogue.CreateCarList(e => CarPrefabs.Model(Math.Clamp(e.Tier, 1, 3), e.SizeBox, 1 + (e.Id - 1) % 5));
+        yield return "race controller";
         var hud = RaceHudPrefab.Build(race, startButton);
+        yield return "race hud";
 
         var cars = new List<CarController>();
         for (var slot = 0; slot < 5; slot++)
@@ -94,6 +105,7 @@ public static class RaceSceneBuilder
             var car = BuildCar(world.Transform, slot, race.carList, camera, camController);
             cars.Add(car);
             race.carControllers.Add(car);
+            if (slot % 2 == 1) yield return "race cars";
         }
         camController.transformPlayer = cars[0].Transform;
 
@@ -106,7 +118,7 @@ public static class RaceSceneBuilder
         atmosphere.sun = light;
         atmosphere.maps = mapController;
 
-        return new RaceWorld(race, mapController, camera, camController, hud, cars);
+        done(new RaceWorld(race, mapController, camera, camController, hud, cars));
     }
 
     /// <summary>Every layout, grouped by theme in the order City, Desert, Arctic, Island.</summary>

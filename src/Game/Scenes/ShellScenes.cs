@@ -14,28 +14,62 @@ public static class ShellScenes
     public static void Register()
     {
         SceneManager.Register(Splash, () => SplashPrefab.Build());
-        SceneManager.Register(Loading, () => LoadingPrefab.Build());
+        SceneManager.Register(Loading, BuildLoading);
         SceneManager.Register(Menu, () => BuildMenu());
         RaceSceneBuilder.Register();
         TracingScene.Register();
         MusicScenes.Register();
     }
 
+    /// <summary>The loading screen, which also makes the menu ahead, a piece a frame (see <see cref="MenuPrebuild"/>).</summary>
+    private static void BuildLoading()
+    {
+        LoadingPrefab.Build();
+        MenuPrebuild.Begin();
+    }
+
     /// <summary>What a menu build made.</summary>
     public sealed record MenuScene(RaceSceneBuilder.RaceWorld Race, MenuPrefab.Parts Menu, StorePrefab.Parts Store);
 
-    public static MenuScene BuildMenu()
+    /// <summary>
+    /// The menu with the race world inside it. What the loading screen made ahead is taken over and
+    /// only the rest is built now; without a loading screen before it (a test, the way back from
+    /// another scene) all of it is built here.
+    /// </summary>
+    public static MenuScene BuildMenu() => MenuPrebuild.Finish() ?? BuildMenuNow();
+
+    private static MenuScene BuildMenuNow()
+    {
+        MenuScene? made = null;
+        foreach (var _ in MenuSteps(m => made = m)) { }
+        return made!;
+    }
+
+    /// <summary>
+    /// The menu build in the order the pieces were always made, one piece between yields: each piece
+    /// takes a few milliseconds, so the loading screen can make one a frame.
+    /// </summary>
+    internal static IEnumerable<string> MenuSteps(Action<MenuScene> done)
     {
         RaceHudPrefab.BuildSoundPlayer();
-        var race = RaceSceneBuilder.Build();
-        var menu = MenuPrefab.Build();
-        race.Race.HomeUI = menu.Home;
+        RaceSceneBuilder.RaceWorld? race = null;
+        foreach (var piece in RaceSceneBuilder.BuildSteps(r => race = r)) yield return piece;
+        yield return "race maps";
+        MenuPrefab.Parts? menu = null;
+        foreach (var piece in MenuPrefab.BuildSteps(m => menu = m)) yield return piece;
+        yield return "menu buttons";
+        race!.Race.HomeUI = menu!.Home;
         MenuBackdrop(race, menu);
+        yield return "menu";
         var store = BuildStore(race, menu);
+        yield return "store";
         BuildGarage(race, menu);
+        yield return "garage";
         MissionsPrefab.Build();
+        yield return "missions";
         GiftPrefab.Build(race.Race.carList);
-        return new MenuScene(race, menu, store);
+        done(new MenuScene(race, menu, store));
+        yield return "gift";
     }
 
     /// <summary>

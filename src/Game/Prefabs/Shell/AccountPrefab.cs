@@ -31,6 +31,14 @@ public static class AccountPrefab
 
     public static Parts Build(int sortOrder)
     {
+        Parts? made = null;
+        foreach (var _ in BuildSteps(sortOrder, p => made = p)) { }
+        return made!;
+    }
+
+    /// <summary>The build of <see cref="Build"/> with a yield after each form, so it can be made a form a frame.</summary>
+    public static IEnumerable<string> BuildSteps(int sortOrder, Action<Parts> done)
+    {
         var canvas = ShellUi.Canvas("AccountCanvas", sortOrder);
         var root = canvas.Transform;
 
@@ -41,10 +49,14 @@ public static class AccountPrefab
         over.GameObject.AddComponent<CanvasGroup>();
 
         var login = Login(screens.Transform, out var social);
+        yield return "login";
         var register = Register(screens.Transform);
+        yield return "register";
         var forgot = Forgot(screens.Transform);
         var otp = Otp(screens.Transform);
+        yield return "forgot and code";
         var profile = Profile(screens.Transform);
+        yield return "profile";
         // Outside the account screens: closing them leaves this form as it is.
         var change = ChangePassword(root);
         var welcome = Welcome(root);
@@ -58,7 +70,7 @@ public static class AccountPrefab
         manager.forgotPasswordFromCtrl = forgot;
         manager.optFromCtrl = otp;
         manager.profileCtrl = profile;
-        return new Parts(manager, login, register, welcome, forgot, otp, profile, change);
+        done(new Parts(manager, login, register, welcome, forgot, otp, profile, change));
     }
 
     // ---- the login form ----

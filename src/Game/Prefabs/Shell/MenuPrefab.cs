@@ -27,6 +27,14 @@ public static class MenuPrefab
 
     public static Parts Build()
     {
+        Parts? made = null;
+        foreach (var _ in BuildSteps(p => made = p)) { }
+        return made!;
+    }
+
+    /// <summary>The build of <see cref="Build"/> with a yield between pieces, so it can be made a piece a frame.</summary>
+    public static IEnumerable<string> BuildSteps(Action<Parts> done)
+    {
         var canvas = ShellUi.Canvas("MenuCanvas", 15);
         var root = canvas.Transform;
 
@@ -85,13 +93,20 @@ public static class MenuPrefab
         avatar.displayName = name;
         avatar.coin = gems;
 
-        var account = AccountPrefab.Build(20).Manager;
+        yield return "menu top";
+        AccountPrefab.Parts? accountParts = null;
+        foreach (var piece in AccountPrefab.BuildSteps(20, a => accountParts = a)) yield return piece;
+        var account = accountParts!.Manager;
         account.textDiamonds = [gems];
         // The menu's own dialogs sit above its buttons and under the shared message box and alert.
         var menuDialogs = ShellUi.Canvas("MenuDialogCanvas", 25).Transform;
+        yield return "account";
         var settings = SettingsPrefab.Build(menuDialogs).Settings;
+        yield return "settings";
         LeaderBoardPrefab.Build(menuDialogs);
+        yield return "leaderboard";
         Music.SongPrefabs.Build(menuDialogs);
+        yield return "songs";
 
         // Buttons.
         var buttonsGo = UIFactory.CreateObject("Buttons", root);
@@ -155,7 +170,7 @@ public static class MenuPrefab
 
         var dialogs = DialogPrefabs.Build(30);
         var transition = TransitionPrefab.Build(40);
-        return new Parts(menu, row, controller, home.GameObject, transition, dialogs);
+        done(new Parts(menu, row, controller, home.GameObject, transition, dialogs));
     }
 
     public const float MetaButtonSize = 130f;
