@@ -56,10 +56,39 @@ public static class Constants
     /// <summary>Raised after each service step of the chain with the step's name (diagnostics, tests).</summary>
     public static event Action<string>? StepCompleted;
 
-    /// <summary>The start-up chain; only the first call does anything.</summary>
+    /// <summary>The start-up chain still running a step at a time, if any.</summary>
+    private static IEnumerator<string>? running;
+
+    /// <summary>The start-up chain; only the first call does anything. A chain running a step at a time is finished at once.</summary>
     public static void Initialize(Component? component)
     {
+        if (running != null)
+        {
+            while (InitializeNextStep(component)) { }
+            return;
+        }
         if (isInit) return;
+        foreach (var _ in Steps(component)) { }
+    }
+
+    /// <summary>
+    /// Runs the start-up chain one step per call (the splash: a step a frame, so no frame waits for
+    /// all of it); false once it is done. The same chain as <see cref="Initialize"/>, which finishes it.
+    /// </summary>
+    public static bool InitializeNextStep(Component? component)
+    {
+        if (running == null)
+        {
+            if (isInit) return false;
+            running = Steps(component).GetEnumerator();
+        }
+        if (running.MoveNext()) return true;
+        running = null;
+        return false;
+    }
+
+    private static IEnumerable<string> Steps(Component? component)
+    {
         isInit = true;
 
         try
@@ -100,15 +129,17 @@ public static class Constants
         // What interrupted writes of an earlier run left goes before any store is read.
         try { Core.Storage.StorageRecovery.RemoveStaleTemporaryFiles(); }
         catch (Exception e) { Log.Error($"Start-up: removing temporary files failed: {e.Message}"); }
-        Step("SettingsManager", SettingsManager.Init);
-        Step("MasterService", MasterService.Init);
-        Step("GameInfoService", GameInfoService.Init);
-        Step("LogEvent", LogEvent.Init);
-        Step("UserService", UserService.Init);
-        Step("AdsManager", AdsManager.Init);
-        Step("BackgroundManager", BackgroundManager.Init);
-        Step("FacebookService", FacebookService.Init);
-        InitializeModule(component);
+        yield return "start";
+        yield return Step("SettingsManager", SettingsManager.Init);
+        yield return Step("MasterService", MasterService.Init);
+        yield return Step("GameInfoService", GameInfoService.Init);
+        yield return Step("LogEvent", LogEvent.Init);
+        yield return Step("UserService", UserService.Init);
+        yield return Step("AdsManager", AdsManager.Init);
+        yield return Step("BackgroundManager", BackgroundManager.Init);
+        yield return Step("FacebookService", FacebookService.Init);
+        yield return Step("FrasmonService", () => FrasmonService.Init(component));
+        yield return Step("StoreService", StoreService.Init);
     }
 
     /// <summary>The module services: the song service (with the calling component), then the store.</summary>
@@ -119,7 +150,7 @@ public static class Constants
     }
 
     // Each service handles its own failures; one that still throws must not stop the chain.
-    private static void Step(string name, Action init)
+    private static string Step(string name, Action init)
     {
         try
         {
@@ -130,12 +161,14 @@ public static class Constants
             Log.Error($"Start-up: {name}.Init failed: {e}");
         }
         StepCompleted?.Invoke(name);
+        return name;
     }
 
     /// <summary>Back to the state before the chain (tests).</summary>
     internal static void ResetForTests()
     {
         isInit = false;
+        running = null;
         ISDEV = true;
         APP_VERSION = "1.0.1";
         APP_VERSIONCODE = 14;

@@ -4,8 +4,8 @@ using Engine.UI;
 using AppConstants = Core.Constants.Constants;
 
 /// <summary>
-/// The splash screen: runs the one-time start-up chain (in its second frame), grows the logo a
-/// little, fades it out and loads the loading screen (2.1 s after its first frame).
+/// The splash screen: runs the one-time start-up chain (a step a frame from its second frame on), grows
+/// the logo a little, fades it out and loads the loading screen (2.1 s after its first frame).
 /// </summary>
 public class UISpleshScreenCtrl : Component
 {
@@ -15,6 +15,7 @@ public class UISpleshScreenCtrl : Component
     public CanvasGroup? _logoCanvasGroup;
 
     private int updates;
+    private bool chainDone;
 
     public override void Start()
     {
@@ -28,14 +29,19 @@ public class UISpleshScreenCtrl : Component
             .OnComplete(FadeOut);
     }
 
-    // The start-up chain runs in the second frame, so the first splash frame is on screen without waiting for it.
+    // The start-up chain starts in the second frame, so the first splash frame is on screen without
+    // waiting for it, and runs a step a frame, so no frame waits for all of it.
     public override void Update()
     {
-        if (updates < 2 && ++updates == 2) AppConstants.Initialize(this);
+        if (chainDone) return;
+        if (updates < 2) updates++;
+        if (updates == 2) chainDone = !AppConstants.InitializeNextStep(this);
     }
 
     private void FadeOut()
     {
+        // The loading screen starts from a finished chain.
+        if (!chainDone) { AppConstants.Initialize(this); chainDone = true; }
         if (_logoCanvasGroup == null)
         {
             Tween.DelayedCall(GameObject, 0.8f, () => SceneManager.LoadScene(NextScene));
