@@ -57,7 +57,11 @@ public static class MapPrefabs
         var rnd = new Random(layout.Seed);
         var vertexLit = new Material("Props") { MainTexture = RaceTextures.White };
         foreach (var f in layout.Features) BuildFeature(root.Transform, line, f, vertexLit, rnd);
-        Scenery.Build(root.Transform, layout, line, vertexLit, rnd);
+        // The props are shaped on a worker (the frame that builds the map has the road to make) and
+        // join the map in the first frame after they are ready.
+        var props = root.AddComponent<SceneryLoader>();
+        props.shapes = Task.Run(() => Scenery.Shapes(layout, line, rnd));
+        props.material = vertexLit;
         return root;
     }
 

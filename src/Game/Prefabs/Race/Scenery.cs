@@ -9,7 +9,11 @@ public static class Scenery
 {
     private const float Clearance = 6f;
 
-    public static void Build(Transform parent, TrackLayout layout, CentreLine line, Material vertexLit, Random rnd)
+    public static void Build(Transform parent, TrackLayout layout, CentreLine line, Material vertexLit, Random rnd) =>
+        Attach(parent, Shapes(layout, line, rnd), vertexLit);
+
+    /// <summary>The props' shapes (plain data: safe on a worker thread).</summary>
+    public static (ShapeBuilder Props, ShapeBuilder Facades) Shapes(TrackLayout layout, CentreLine line, Random rnd)
     {
         var props = new ShapeBuilder();
         var facades = new ShapeBuilder();
@@ -40,9 +44,15 @@ public static class Scenery
             Scatter(props, facades, layout.Theme, at, dist - edge, rnd);
         }
 
-        AddMesh(parent, "Props", props, vertexLit);
-        if (facades.VertexCount > 0)
-            AddMesh(parent, "Buildings", facades, new Material("Facade") { MainTexture = RaceTextures.Facade });
+        return (props, facades);
+    }
+
+    /// <summary>The props' meshes under <paramref name="parent"/>.</summary>
+    public static void Attach(Transform parent, (ShapeBuilder Props, ShapeBuilder Facades) shapes, Material vertexLit)
+    {
+        AddMesh(parent, "Props", shapes.Props, vertexLit);
+        if (shapes.Facades.VertexCount > 0)
+            AddMesh(parent, "Buildings", shapes.Facades, new Material("Facade") { MainTexture = RaceTextures.Facade });
     }
 
     private static float Lerp(float a, float b, double t) => a + (b - a) * (float)t;
@@ -224,5 +234,24 @@ public static class Scenery
     {
         sb.Box(ShapeBuilder.Pose(at + new Vector3(0, 1.3f, 0), yaw), new Vector3(4f, 2.6f, 4f), Color.FromHex("#C89A64"));
         sb.Frustum(ShapeBuilder.Pose(at + new Vector3(0, 2.6f, 0), yaw + 45), 3.6f, 0f, 2.4f, 4, Color.FromHex("#E6C77A"), topColor: Color.FromHex("#CFAE5E"));
+    }
+}
+
+/// <summary>Adds the map's props once their shapes are made (on a worker), then leaves.</summary>
+public sealed class SceneryLoader : Component
+{
+    public Task<(ShapeBuilder Props, ShapeBuilder Facades)>? shapes;
+    public Material? material;
+
+    /// <summary>Whether the props are on the map (or could not be made).</summary>
+    public bool Done { get; private set; }
+
+    public override void Update()
+    {
+        if (Done || shapes is not { IsCompleted: true } task) return;
+        Done = true;
+        if (task.IsCompletedSuccessfully && material != null) Scenery.Attach(Transform, task.Result, material);
+        else Log.Error($"Map props could not be made: {task.Exception?.GetBaseException().Message}");
+        GameObject.Destroy(this);
     }
 }
