@@ -36,6 +36,8 @@ public static class Program
         // While the window opens: fonts and pictures are loaded on workers.
         UiBackend.PreloadFonts();
         Game.Prefabs.PictureWarmup.Start();
+        // The cipher's native library loads on a worker too, instead of in the first store read of the splash.
+        _ = Task.Run(WarmCipher);
 
         RaylibHost host;
         try
@@ -62,11 +64,28 @@ public static class Program
             host.AddLayer(new StartupClock());
             var frames = new FrameWatch(host);
             host.AddLayer(frames);
+            host.AddLayer(new MenuUploads(host));
             ShellScenes.Register();
             var code = host.Run(ShellScenes.Splash);
             frames.Report();
             Console.Error.WriteLine(PeakMemory.Line());
             return code;
+        }
+    }
+
+    /// <summary>One throwaway AES block: loads and binds the native crypto library (no key material of the game).</summary>
+    private static void WarmCipher()
+    {
+        try
+        {
+            using var aes = System.Security.Cryptography.Aes.Create();
+            aes.Key = new byte[32];
+            aes.EncryptCbc(new byte[16], new byte[16], System.Security.Cryptography.PaddingMode.None);
+        }
+        catch (Exception e)
+        {
+            // The stores report it where they use the cipher.
+            Log.Warning($"Cipher warm-up: {e.GetType().Name}: {e.Message}");
         }
     }
 }
