@@ -30,12 +30,54 @@ public static class PictureCache
     /// <summary>The picture called <paramref name="name"/>: from memory, else from disk, else painted by <paramref name="draw"/> (and saved).</summary>
     public static Texture2D Get(string name, Func<Texture2D> draw)
     {
+        if (deferred != null && !made.ContainsKey(name) && !IsStored(name, draw))
+        {
+            deferred.Add((name, draw));
+            return new Texture2D(1, 1, name);
+        }
         var lazy = made.GetOrAdd(name, n => new Lazy<Texture2D>(() => Make(n, draw), LazyThreadSafetyMode.ExecutionAndPublication));
         return lazy.Value;
     }
 
     [ThreadStatic, NotRunState("set only while a worker prepares pictures")]
     private static bool preparing;
+
+    [ThreadStatic, NotRunState("set only while a build lists the pictures it lacks")]
+    private static List<(string Name, Func<Texture2D> Draw)>? deferred;
+
+    /// <summary>
+    /// Runs <paramref name="make"/> without painting on this thread: a picture neither in memory nor
+    /// stored for this build comes back as a 1 x 1 stand-in and is listed, so a worker can paint the
+    /// list (<see cref="Prepare"/>) and the build be made again with the real pictures.
+    /// </summary>
+    public static List<(string Name, Func<Texture2D> Draw)> Deferring(Action make)
+    {
+        var outer = deferred;
+        var list = new List<(string Name, Func<Texture2D> Draw)>();
+        deferred = list;
+        try { make(); }
+        finally { deferred = outer; }
+        return list;
+    }
+
+    /// <summary>Whether the picture's file is there, of this build of its drawing code (its header only is read).</summary>
+    private static bool IsStored(string name, Func<Texture2D> draw)
+    {
+        var file = FileOf(name);
+        if (file == null) return false;
+        try
+        {
+            if (!File.Exists(file)) return false;
+            using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            Span<byte> head = stackalloc byte[HeaderSize];
+            if (f.Length < HeaderSize || f.ReadAtLeast(head, HeaderSize, false) < HeaderSize) return false;
+            return head[..8].SequenceEqual(Magic) && new Guid(head.Slice(8, 16)) == draw.Method.Module.ModuleVersionId;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>
     /// Runs <paramref name="make"/> with the pictures it asks for only prepared: painted and saved

@@ -13,7 +13,7 @@ public static class ShellScenes
 
     public static void Register()
     {
-        SceneManager.Register(Splash, () => SplashPrefab.Build());
+        SceneManager.Register(Splash, BuildSplash);
         SceneManager.Register(Loading, BuildLoading);
         SceneManager.Register(Menu, () => BuildMenu());
         RaceSceneBuilder.Register();
@@ -21,11 +21,18 @@ public static class ShellScenes
         MusicScenes.Register();
     }
 
-    /// <summary>The loading screen, which also makes the menu ahead, a piece a frame (see <see cref="MenuPrebuild"/>).</summary>
+    /// <summary>The splash, which starts making the menu ahead once the start-up chain is done (see <see cref="MenuPrebuild"/>).</summary>
+    private static void BuildSplash()
+    {
+        SplashPrefab.Build();
+        MenuPrebuild.Attach(() => Core.Constants.Constants.Initialized);
+    }
+
+    /// <summary>The loading screen, which goes on making the menu ahead, a piece a frame.</summary>
     private static void BuildLoading()
     {
         LoadingPrefab.Build();
-        MenuPrebuild.Begin();
+        MenuPrebuild.Attach();
     }
 
     /// <summary>What a menu build made.</summary>

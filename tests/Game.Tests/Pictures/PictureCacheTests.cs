@@ -60,6 +60,34 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(TextureWrapMode.Clamp, loaded.WrapMode);
     }
 
+    [Fact]
+    public void ABuildThatDefersPaints_GetsStandInsForMissingPictures_AndRealOnesForStoredAndMadeOnes()
+    {
+        Get("shared"); // made in this run
+        Get("other");
+        PictureCache.Forget("other"); // stored by an earlier run only
+        paints = 0;
+        Texture2D? missing = null, stored = null, made = null;
+        var listed = PictureCache.Deferring(() =>
+        {
+            missing = Get("probe");
+            stored = Get("other");
+            made = Get("shared");
+        });
+        Assert.Equal(0, paints);
+        Assert.Equal(new[] { "probe" }, listed.Select(l => l.Name));
+        Assert.Equal((1, 1), (missing!.Width, missing.Height));
+        Assert.Equal((8, 4), (stored!.Width, stored.Height));
+        Assert.Equal((8, 4), (made!.Width, made.Height));
+
+        // The list paints the real picture (on a worker, say); then it is there for the build again.
+        PictureCache.Prepare(() => { foreach (var (name, draw) in listed) PictureCache.Get(name, draw); });
+        Assert.Equal(1, paints);
+        Assert.Empty(PictureCache.Deferring(() => missing = Get("probe")));
+        Assert.Equal((8, 4), (missing!.Width, missing.Height));
+        Assert.Equal(1, paints);
+    }
+
     public static TheoryData<string> Damage => new() { "truncated", "garbage", "other build", "empty" };
 
     [Theory]

@@ -56,6 +56,9 @@ public static class Constants
     /// <summary>Raised after each service step of the chain with the step's name (diagnostics, tests).</summary>
     public static event Action<string>? StepCompleted;
 
+    /// <summary>Whether the start-up chain has run to its end.</summary>
+    public static bool Initialized => isInit && running == null;
+
     /// <summary>The start-up chain still running a step at a time, if any.</summary>
     private static IEnumerator<string>? running;
 
