@@ -30,11 +30,13 @@ public sealed class ScreenLayoutTests : ShellTestBase
         Assert.True(names.Contains(reached), $"{screen}: no {reached} among {string.Join(", ", names)}");
     }
 
-    /// <summary>The logo's badge and title keep off the race world's start banner and every widget.</summary>
+    /// <summary>The logo's badge and title keep off the race world's start banner and every widget; no widget sits on the banner.</summary>
     private void LogoClear()
     {
         var logo = GameObject.FindObjectOfType<LogoCtrl>()!.Transform;
         var banner = BannerOnScreen();
+        foreach (var w in LayoutCheck.Reachable())
+            if (!w.Rect.Intersect(banner).IsEmpty) faults.Add($"menu: {w.Path} {w.Rect} on the start banner {banner}");
         foreach (var part in new[] { "Badge", "Title" })
         {
             var r = logo.Find(part)!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();

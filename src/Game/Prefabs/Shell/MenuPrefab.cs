@@ -175,13 +175,19 @@ public static class MenuPrefab
 
     public const float MetaButtonSize = 130f;
 
-    /// <summary>Centre height of a side-column slot, from the top edge (reference units).</summary>
-    public static float MetaSlotY(int slot) => -470f - slot * 170f;
+    /// <summary>
+    /// Top of the side columns as a share of the screen's height from the bottom: just under the race
+    /// world's start banner, which keeps to a share of the height at any window shape.
+    /// </summary>
+    public const float ColumnTopShare = 0.71f;
+
+    /// <summary>Centre height of a side-column slot, below the columns' top (reference units).</summary>
+    public static float MetaSlotY(int slot) => -MetaButtonSize / 2 - slot * 170f;
 
     /// <summary>A round side-column button; hidden in the scene unless <paramref name="shown"/>.</summary>
     private static Button MetaButton(Transform parent, Engine.Rendering.Texture2D icon, Color tint, bool left, int slot, string name, bool shown)
     {
-        var anchor = new Vector2(left ? 0f : 1f, 1f);
+        var anchor = new Vector2(left ? 0f : 1f, ColumnTopShare);
         var button = ShellUi.IconButton(parent, icon, tint, anchor, new Vector2(left ? 100f : -100f, MetaSlotY(slot)), MetaButtonSize, name);
         button.GameObject.SetActive(shown);
         return button;
