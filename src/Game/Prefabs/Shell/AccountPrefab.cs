@@ -8,8 +8,9 @@ using Game.Account;
 namespace Game.Prefabs.Shell;
 
 /// <summary>
-/// The account screens of the menu: the dark overlay, the login and registration forms, and the
-/// welcome dialog. Sizes are reference units of the 1080 x 1920 canvas.
+/// The account screens of the menu: the overlay, the login and registration forms, and the
+/// welcome dialog, on the dialogs' shared look (<see cref="ShellUi.DialogFrame"/>). Sizes are
+/// reference units of the 1080 x 1920 canvas.
 /// </summary>
 public static class AccountPrefab
 {
@@ -19,12 +20,14 @@ public static class AccountPrefab
     public const float FieldFontSize = 46f;
     public const char MaskChar = '\u2022';
 
-    public static readonly Color PanelTop = new(0.13f, 0.16f, 0.3f);
-    public static readonly Color PanelBottom = new(0.07f, 0.08f, 0.17f);
-    public static readonly Color PanelEdge = new(0.98f, 0.72f, 0.25f);
+    /// <summary>The fields' face: a light veil on the navy panel, under cream text.</summary>
+    public static readonly Color FieldColor = new(1f, 1f, 1f, 0.12f);
+    public static readonly Color PlaceholderColor = new(0.66f, 0.7f, 0.82f);
     public static readonly Color MessageColor = new(1f, 0.55f, 0.45f);
     public static readonly Color LinkColor = new(0.95f, 0.82f, 0.22f);
     public static readonly Color SocialColor = new(0.23f, 0.35f, 0.6f);
+    /// <summary>The quiet buttons: log out, cancel.</summary>
+    public static readonly Color GreyColor = new(0.45f, 0.48f, 0.58f);
 
     public sealed record Parts(AccountManagerCtrl Manager, LoginFromCtrl Login, RegisterFromCtrl Register, PopUpWelcome Welcome,
         ForgotPasswordFromCtrl Forgot, OptFromCtrl Otp, ProfileCtrl Profile, ChangePassWordCtrl ChangePassword);
@@ -44,7 +47,8 @@ public static class AccountPrefab
 
         var screens = UIFactory.CreateObject("Account", root);
         screens.Stretch();
-        var over = UIFactory.CreatePanel(screens.Transform, new Color(0, 0, 0, 1), "OverBg");
+        // Light: each form's own backdrop does the dimming, this one only bridges the change of forms.
+        var over = UIFactory.CreatePanel(screens.Transform, new Color(0, 0, 0, 0.4f), "OverBg");
         over.RaycastTarget = true;
         over.GameObject.AddComponent<CanvasGroup>();
 
@@ -77,11 +81,10 @@ public static class AccountPrefab
 
     private static LoginFromCtrl Login(Transform parent, out RectTransform social)
     {
-        var (holder, box) = Form(parent, "LoginForm", 1180);
+        var (holder, box, title, close) = Form(parent, "LoginForm", 1180);
         var form = holder.AddComponent<LoginFromCtrl>();
         Attach(form, box, holder);
-        form.title = Title(box.Transform);
-        var close = CloseButton(box.Transform);
+        form.title = title;
         close.OnClick.AddListener(() => form.OnClose(false));
         form.username = Field(box.Transform, -270, ContentType.Standard, "Username", out form.placeUsername);
         form.password = Field(box.Transform, -420, ContentType.Password, "Password", out form.placePassword);
@@ -112,11 +115,10 @@ public static class AccountPrefab
 
     private static RegisterFromCtrl Register(Transform parent)
     {
-        var (holder, box) = Form(parent, "RegisterForm", 1390);
+        var (holder, box, title, close) = Form(parent, "RegisterForm", 1360);
         var form = holder.AddComponent<RegisterFromCtrl>();
         Attach(form, box, holder);
-        form.title = Title(box.Transform);
-        var close = CloseButton(box.Transform);
+        form.title = title;
         close.OnClick.AddListener(() => form.OnClose(false));
         form.username = Field(box.Transform, -260, ContentType.Standard, "Username", out form.placeUsername);
         form.email = Field(box.Transform, -410, ContentType.EmailAddress, "Email", out form.placeEmail);
@@ -142,11 +144,11 @@ public static class AccountPrefab
 
     private static ForgotPasswordFromCtrl Forgot(Transform parent)
     {
-        var (holder, box) = Form(parent, "ForgotPasswordForm", 960);
+        var (holder, box, title, close) = Form(parent, "ForgotPasswordForm", 920);
         var form = holder.AddComponent<ForgotPasswordFromCtrl>();
         Attach(form, box, holder);
-        form.title = Title(box.Transform);
-        CloseButton(box.Transform).OnClick.AddListener(() => form.OnClose(false));
+        form.title = title;
+        close.OnClick.AddListener(() => form.OnClose(false));
         form.username = Field(box.Transform, -270, ContentType.Standard, "Username", out form.placeUsername);
         form.email = Field(box.Transform, -420, ContentType.EmailAddress, "Email", out form.placeEmail);
         form.message = Message(box.Transform, -535);
@@ -161,11 +163,11 @@ public static class AccountPrefab
 
     private static OptFromCtrl Otp(Transform parent)
     {
-        var (holder, box) = Form(parent, "OtpForm", 1260);
+        var (holder, box, title, close) = Form(parent, "OtpForm", 1220);
         var form = holder.AddComponent<OptFromCtrl>();
         Attach(form, box, holder);
-        form.title = Title(box.Transform);
-        CloseButton(box.Transform).OnClick.AddListener(() => form.OnClose(false));
+        form.title = title;
+        close.OnClick.AddListener(() => form.OnClose(false));
         form.opt = Field(box.Transform, -260, ContentType.Pin, "OTP", out form.placeOtp);
         form.opt.CharacterLimit = 12;
         // The code is read off a console or a mail: shown, not masked.
@@ -186,11 +188,11 @@ public static class AccountPrefab
 
     private static ProfileCtrl Profile(Transform parent)
     {
-        var (holder, box) = Form(parent, "ProfileForm", 1560);
+        var (holder, box, title, close) = Form(parent, "ProfileForm", 1560);
         var form = holder.AddComponent<ProfileCtrl>();
         Attach(form, box, holder);
-        form.title = Title(box.Transform);
-        CloseButton(box.Transform).OnClick.AddListener(() => form.OnClose(false));
+        form.title = title;
+        close.OnClick.AddListener(() => form.OnClose(false));
 
         var face = ShellUi.Picture(box.Transform, ShellArt.Disc(), new Vector2(0.5f, 1f), new Vector2(-340, -300), new Vector2(150, 150), ShellArt.Orange, "Avatar");
         ShellUi.Picture(face.Transform, ShellArt.PersonIcon(), new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(90, 90), Color.White, "Person");
@@ -198,7 +200,7 @@ public static class AccountPrefab
         form.textUsername.Bold = true;
         form.textUsername.RichText = true;
         form.username = Line(box.Transform, new Vector2(100, -310), 42, new Color(0.75f, 0.78f, 0.9f), "AccountName");
-        ShellUi.Picture(box.Transform, ShellArt.Disc(), new Vector2(0.5f, 1f), new Vector2(-218, -372), new Vector2(44, 44), new Color(0.4f, 0.85f, 1f), "Gem");
+        ShellUi.Picture(box.Transform, ShellArt.GemIcon(), new Vector2(0.5f, 1f), new Vector2(-218, -372), new Vector2(56, 56), Color.White, "Gem");
         form.star = Line(box.Transform, new Vector2(165, -372), 44, new Color(0.55f, 0.9f, 1f), "Gems");
         form.star.Bold = true;
 
@@ -230,25 +232,30 @@ public static class AccountPrefab
         form.labelChangePassword = form.btnChanagePass.GameObject.GetComponentInChildren<Label>();
         form.btnChanagePass.OnClick.AddListener(form.PlayButtonSound);
         form.btnChanagePass.OnClick.AddListener(() => form.ShowChangePassword(true));
-        var logout = ShellUi.PillButton(box.Transform, "", new Color(0.45f, 0.48f, 0.58f), new Vector2(0.5f, 1f), new Vector2(0, -1345), new Vector2(620, 116), 46, "BtnLogout");
+        var logout = ShellUi.PillButton(box.Transform, "", GreyColor, new Vector2(0.5f, 1f), new Vector2(0, -1345), new Vector2(620, 116), 46, "BtnLogout");
         form.labelLogout = logout.GameObject.GetComponentInChildren<Label>();
         logout.OnClick.AddListener(form.OnLogout);
         var delete = Link(box.Transform, new Vector2(0, -1470), new Vector2(620, 80), 42, TextAnchor.MiddleCenter, "LinkDeleteAccount", out form.labelDeleteAccount);
         form.labelDeleteAccount!.Color = new Color(1f, 0.5f, 0.45f);
         delete.OnClick.AddListener(() => form.ShowTerminateAccount(true));
 
-        // The deletion question, over the whole profile.
-        var ask = UIFactory.CreateImage(box.Transform, new Vector2(BoxWidth, 1560), new Color(0.03f, 0.04f, 0.1f, 0.94f), ShellArt.SpriteOf(PanelTexture(new Vector2(BoxWidth, 1560))), "TerminateAccount");
-        ask.RectTransform.Stretch();
-        ask.RaycastTarget = true;
-        form.popUpTerminateAccount = ask.RectTransform;
-        form.textTerminateQuestion = UIFactory.CreateLabel(ask.Transform, "", 52, ShellArt.Cream, TextAnchor.MiddleCenter, new Vector2(800, 240), "Question");
+        // The deletion question: a dialog of its own over the profile, its backdrop covering any window.
+        var ask = UIFactory.CreateObject("TerminateAccount", box.Transform, new Vector2(8000, 8000));
+        ask.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8000, 8000));
+        form.popUpTerminateAccount = ask;
+        var askSize = new Vector2(860, 740);
+        var (_, askBox, _, askClose) = SettingsPrefab.Frame(ask.Transform, "TerminateBox", askSize, LanguageManager.GetString(LanguageKey.DeleteAccount));
+        askBox.RaycastTarget = true;
+        askClose.GameObject.Name = "BtnCloseDelete";
+        askClose.OnClick.AddListener(() => form.ShowTerminateAccount(false));
+        form.textTerminateQuestion = ShellUi.Text(askBox.Transform, "", 48, ShellArt.Cream, new Vector2(0.5f, 1f), new Vector2(0, -275), new Vector2(720, 200), true, "Question");
         form.textTerminateQuestion.WordWrap = true;
-        form.textTerminateQuestion.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(800, 240));
-        var yes = ShellUi.PillButton(ask.Transform, LanguageManager.GetString(LanguageKey.DeleteAccount), ShellArt.Red, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(560, 124), 46, "BtnConfirmDelete");
+        form.textTerminateQuestion.BestFit = true;
+        form.textTerminateQuestion.MinSize = 28;
+        var yes = ShellUi.PillButton(askBox.Transform, LanguageManager.GetString(LanguageKey.DeleteAccount), ShellArt.Red, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(560, 120), 46, "BtnConfirmDelete");
         yes.OnClick.AddListener(form.PlayButtonSound);
         yes.OnClick.AddListener(form.OnTerminal);
-        var no = ShellUi.PillButton(ask.Transform, LanguageManager.GetString(LanguageKey.Cancel), new Color(0.45f, 0.48f, 0.58f), new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(560, 124), 46, "BtnCancelDelete");
+        var no = ShellUi.PillButton(askBox.Transform, LanguageManager.GetString(LanguageKey.Cancel), GreyColor, new Vector2(0.5f, 0f), new Vector2(0, 105), new Vector2(560, 120), 46, "BtnCancelDelete");
         no.OnClick.AddListener(() => form.ShowTerminateAccount(false));
         ask.GameObject.SetActive(false);
 
@@ -260,14 +267,15 @@ public static class AccountPrefab
     {
         var holderRt = UIFactory.CreateObject("ChangePasswordForm", root);
         holderRt.Stretch();
-        var over = UIFactory.CreatePanel(holderRt.Transform, new Color(0, 0, 0, 0.6f), "Over");
+        // Takes the touches at once; the form's backdrop fades in above it.
+        var over = UIFactory.CreatePanel(holderRt.Transform, Color.Clear, "Over");
         over.RaycastTarget = true;
-        var (inner, box) = Form(holderRt.Transform, "Form", 1000);
+        var (inner, box, title, close) = Form(holderRt.Transform, "Form", 950);
         var form = holderRt.GameObject.AddComponent<ChangePassWordCtrl>();
         Attach(form, box, inner);
         form.over = over.GameObject;
-        form.title = Title(box.Transform);
-        CloseButton(box.Transform).OnClick.AddListener(() => form.OnClose(false));
+        form.title = title;
+        close.OnClick.AddListener(() => form.OnClose(false));
         form.password = Field(box.Transform, -270, ContentType.Password, "Current Password", out form.placePassword);
         form.newpassword = Field(box.Transform, -420, ContentType.Password, "New password", out form.placeNewPassword);
         form.prenewpassword = Field(box.Transform, -570, ContentType.Password, "Re-new password", out form.placeReNewPassword);
@@ -297,17 +305,10 @@ public static class AccountPrefab
         // The holder stays on so the dialog's first frame runs while it is closed.
         var holder = UIFactory.CreateObject("WelcomeDialog", root);
         holder.Stretch();
-        var over = UIFactory.CreatePanel(holder.Transform, new Color(0, 0, 0, 0.7f), "WelcomeOver");
-        over.RaycastTarget = true;
-        var size = new Vector2(900, 1020);
-        var box = UIFactory.CreateImage(holder.Transform, size, Color.White, ShellArt.SpriteOf(PanelTexture(size)), "Welcome");
-        box.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var size = new Vector2(900, 970);
+        var (over, box) = ShellUi.DialogFrame(holder.Transform, size, "WelcomeOver", "Welcome");
         box.RaycastTarget = true;
-        box.GameObject.AddComponent<CanvasGroup>();
-        var title = UIFactory.CreateLabel(box.Transform, LanguageManager.GetString(LanguageKey.Welcome), 74, ShellArt.Cream, TextAnchor.MiddleCenter, new Vector2(800, 130), "Title");
-        title.Bold = true;
-        title.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(800, 130));
-        LanguageManager.SetFont(title);
+        ShellUi.DialogTitle(box.Transform, LanguageManager.GetString(LanguageKey.Welcome), size.X);
         var guest = ShellUi.PillButton(box.Transform, LanguageManager.GetString(LanguageKey.Play).ToUpperInvariant(), MenuPrefab.PlayColor,
             new Vector2(0.5f, 1f), new Vector2(0, -320), new Vector2(620, 140), 56, "BtnGuest");
         var register = ShellUi.PillButton(box.Transform, LanguageManager.GetString(LanguageKey.Register), ShellArt.Orange,
@@ -331,48 +332,25 @@ public static class AccountPrefab
 
     // ---- shared pieces ----
 
-    private static Engine.Rendering.Texture2D PanelTexture(Vector2 size) =>
-        ShellArt.Panel((int)(size.X / 2), (int)(size.Y / 2), 28, PanelTop, PanelBottom, PanelEdge);
-
-    /// <summary>A stretched holder for the form component, its backdrop, and the centred box that is the container.</summary>
-    public static (GameObject Holder, Image Box) Form(Transform parent, string name, float height)
+    /// <summary>
+    /// A stretched holder for the form component, with the dialogs' frame: its dimming backdrop
+    /// ("Cover", faded with the form), the navy panel that is the container, the title and the close disc.
+    /// </summary>
+    public static (GameObject Holder, Image Box, Label Title, Button Close) Form(Transform parent, string name, float height)
     {
         var holder = UIFactory.CreateObject(name, parent);
         holder.Stretch();
-        var size = new Vector2(BoxWidth, height);
-        var cover = UIFactory.CreateImage(holder.Transform, size + new Vector2(60, 60), new Color(0.98f, 0.72f, 0.25f, 0.22f),
-            ShellArt.SpriteOf(ShellArt.Panel((int)(size.X / 2) + 30, (int)(size.Y / 2) + 30, 40, Color.White, Color.White, Color.White)), "Cover");
-        cover.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(60, 60));
-        cover.RaycastTarget = false;
-        cover.GameObject.AddComponent<CanvasGroup>();
-        var box = UIFactory.CreateImage(holder.Transform, size, Color.White, ShellArt.SpriteOf(PanelTexture(size)), "Box");
-        box.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var (cover, box, title, close) = SettingsPrefab.Frame(holder.Transform, "Box", new Vector2(BoxWidth, height), "");
+        cover.Name = "Cover";
+        cover.AddComponent<CanvasGroup>();
         box.RaycastTarget = true;
-        box.GameObject.AddComponent<CanvasGroup>();
-        return (holder.GameObject, box);
+        return (holder.GameObject, box, title, close);
     }
 
     public static void Attach(AccountForm form, Image box, GameObject holder)
     {
         form.container = box.GameObject;
         form.rectTransformCover = holder.Transform.Find("Cover")!.GameObject.GetComponent<RectTransform>();
-    }
-
-    public static Label Title(Transform box)
-    {
-        var title = UIFactory.CreateLabel(box, "", 74, ShellArt.Cream, TextAnchor.MiddleCenter, new Vector2(720, 120), "Title");
-        title.Bold = true;
-        title.BestFit = true;
-        title.MinSize = 44;
-        title.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(720, 120));
-        return title;
-    }
-
-    public static Button CloseButton(Transform box)
-    {
-        var close = ShellUi.PillButton(box, "X", new Color(0.4f, 0.42f, 0.5f), new Vector2(1f, 1f), new Vector2(-75, -75), new Vector2(96, 96), 46, "BtnClose");
-        LanguageManager.SetFontEn(close.GameObject.GetComponentInChildren<Label>());
-        return close;
     }
 
     /// <summary>A text field centred at <paramref name="y"/> below the box's top; password fields show bullets.</summary>
@@ -382,10 +360,13 @@ public static class AccountPrefab
         var field = UIFactory.CreateInputField(box, placeholder, type, FieldFontSize, size, "Field" + placeholder.Replace(" ", "").Replace("-", ""));
         field.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
         var face = field.GameObject.GetComponent<Image>()!;
-        face.Sprite = ShellArt.SpriteOf(ShellArt.FieldFace((int)(size.X / 2), (int)(size.Y / 2)));
-        face.Color = Color.White;
+        face.Sprite = ShellArt.SpriteOf(ShellArt.RoundedFace((int)size.X, (int)size.Y, 40));
+        face.Color = FieldColor;
+        field.TextComponent!.Color = ShellArt.Cream;
+        field.Placeholder!.Color = PlaceholderColor;
         field.AsteriskChar = MaskChar;
-        field.CaretColor = new Color(0.1f, 0.25f, 0.75f);
+        field.CaretColor = ShellArt.Orange;
+        field.SelectionColor = ShellArt.Orange with { A = 0.45f };
         field.CaretWidth = 4;
         field.CharacterLimit = 64;
         place = field.Placeholder as Label;
