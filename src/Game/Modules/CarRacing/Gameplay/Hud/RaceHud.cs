@@ -159,11 +159,20 @@ public sealed class RaceHud : Component, IRaceHud
         if (skillBar.AnchoredPosition.Y != y) skillBar.AnchoredPosition = new Vector2(0, y);
     }
 
+    private Canvas? bannerSeen;
+    private RectTransform? bannerStrip;
+
     /// <summary>Top edge of the banner advert in window pixels from the bottom, when a banner is on screen.</summary>
-    private static float? BannerTopPixels()
+    private float? BannerTopPixels()
     {
         if (Engine.Sdk.Sdks.Adverts is not Engine.Sdk.LocalAdMediation { Banner: { } banner }) return null;
-        return banner.Transform.Find("Strip")?.GameObject.GetComponent<RectTransform>() is { } strip ? strip.GetScreenRect().YMax : null;
+        // Looked up once per banner: this runs every frame of a race.
+        if (banner != bannerSeen)
+        {
+            bannerSeen = banner;
+            bannerStrip = banner.Transform.Find("Strip")?.GameObject.GetComponent<RectTransform>();
+        }
+        return bannerStrip != null ? bannerStrip.GetScreenRect().YMax : null;
     }
 
     /// <summary>True while the banner this HUD asked for at the race start is up.</summary>
