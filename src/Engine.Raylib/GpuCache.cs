@@ -77,8 +77,8 @@ public sealed class GpuCache : IDisposable
             if (!e.Failed) Rl.UnloadTexture(e.Texture);
             textures.Remove(texture);
         }
-        var entry = new TextureEntry { Version = texture.Version, LastUsed = frame, PlainWhite = IsPlainWhite(texture) };
-        entry.Texture = Upload(texture, out entry.Failed);
+        var entry = new TextureEntry { Version = texture.Version, LastUsed = frame };
+        entry.Texture = Upload(texture, out entry.Failed, out entry.PlainWhite);
         if (entry.Failed) entry.PlainWhite = true;
         else texture.Uploaded();
         textures[texture] = entry;
@@ -87,11 +87,14 @@ public sealed class GpuCache : IDisposable
     }
 
     private static bool IsPlainWhite(Texture2D texture) =>
-        texture.FilePath == null && texture.Pixels.AsSpan().IndexOfAnyExcept((byte)255) < 0;
+        texture.FilePath == null && IsPlainWhite(texture.Pixels);
 
-    private static unsafe R.Texture2D Upload(Texture2D texture, out bool failed)
+    private static bool IsPlainWhite(ReadOnlySpan<byte> rgba) => rgba.IndexOfAnyExcept((byte)255) < 0;
+
+    private static unsafe R.Texture2D Upload(Texture2D texture, out bool failed, out bool plainWhite)
     {
         failed = false;
+        plainWhite = texture.FilePath == null;
         R.Texture2D gpu;
         if (texture.FilePath != null)
         {
@@ -99,17 +102,48 @@ public sealed class GpuCache : IDisposable
             gpu = Rl.LoadTexture(texture.FilePath);
             if (gpu.Id == 0) { Log.Error($"Texture file '{texture.FilePath}' could not be decoded."); failed = true; return default; }
         }
+        else if (texture.CanReadDroppedPixels && UploadDropped(texture, out plainWhite) is { } streamed)
+        {
+            gpu = streamed;
+        }
         else
         {
-            fixed (byte* p = texture.Pixels)
-            {
-                var img = new R.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
-                gpu = Rl.LoadTextureFromImage(img);
-            }
-            if (gpu.Id == 0) { failed = true; return default; }
+            var pixels = texture.Pixels;
+            plainWhite = IsPlainWhite(pixels);
+            fixed (byte* p = pixels) gpu = Upload(p, texture.Width, texture.Height);
         }
+        if (gpu.Id == 0) { failed = true; return default; }
         ApplySampling(gpu, texture);
         return gpu;
+    }
+
+    /// <summary>
+    /// Uploads a texture whose pixels are not in memory through a native scratch buffer freed right
+    /// after, so no managed copy is made (a large one would sit on the large-object heap until a
+    /// full collection). Null when the source could not give them.
+    /// </summary>
+    private static unsafe R.Texture2D? UploadDropped(Texture2D texture, out bool plainWhite)
+    {
+        plainWhite = false;
+        var size = (nuint)texture.Width * (nuint)texture.Height * 4;
+        var buffer = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc(size);
+        try
+        {
+            var span = new Span<byte>(buffer, checked((int)size));
+            if (!texture.TryReadDroppedPixels(span)) return null;
+            plainWhite = IsPlainWhite(span);
+            return Upload(buffer, texture.Width, texture.Height);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(buffer);
+        }
+    }
+
+    private static unsafe R.Texture2D Upload(byte* rgba, int width, int height)
+    {
+        var img = new R.Image { Data = rgba, Width = width, Height = height, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
+        return Rl.LoadTextureFromImage(img);
     }
 
     private static void ApplySampling(R.Texture2D gpu, Texture2D texture)

@@ -3,6 +3,9 @@ namespace Engine.Rendering;
 public enum FilterMode { Point, Bilinear }
 public enum TextureWrapMode { Repeat, Clamp }
 
+/// <summary>Writes a texture's RGBA bytes into <paramref name="destination"/> (exactly its size); false when it cannot.</summary>
+public delegate bool PixelReader(Span<byte> destination);
+
 /// <summary>
 /// An RGBA8 picture: pixels in memory (row 0 is the top row) or a picture file the backend loads.
 /// Every change bumps <see cref="Version"/> so the backend uploads it again.
@@ -11,6 +14,7 @@ public sealed class Texture2D
 {
     private byte[]? pixels;
     private Func<byte[]>? reload;
+    private PixelReader? reader;
     private FilterMode filter = FilterMode.Bilinear;
     private TextureWrapMode wrap = TextureWrapMode.Repeat;
 
@@ -21,6 +25,16 @@ public sealed class Texture2D
         Height = height;
         Name = name;
         pixels = new byte[width * height * 4];
+    }
+
+    private Texture2D(int width, int height, string name, Func<byte[]> source, PixelReader? readInto)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive.");
+        Width = width;
+        Height = height;
+        Name = name;
+        reload = source;
+        reader = readInto;
     }
 
     private Texture2D(string path)
@@ -52,13 +66,42 @@ public sealed class Texture2D
     /// gives the same bytes again when something reads <see cref="Pixels"/> later (a re-upload, a test).
     /// Any change of the pixels ends this: the texture then keeps its own copy.
     /// </summary>
-    public void DropPixelsAfterUpload(Func<byte[]> source) => reload = source;
+    public void DropPixelsAfterUpload(Func<byte[]> source, PixelReader? readInto = null)
+    {
+        reload = source;
+        reader = readInto;
+    }
+
+    /// <summary>
+    /// A texture whose pixels are not in memory yet: <paramref name="source"/> gives them when
+    /// <see cref="Pixels"/> is first read, and <paramref name="readInto"/> (when given) lets the
+    /// backend copy them into a buffer of its own without keeping a copy here.
+    /// </summary>
+    public static Texture2D Deferred(int width, int height, string name, Func<byte[]> source, PixelReader? readInto = null) =>
+        new(width, height, name, source, readInto);
 
     /// <summary>Called by the backend after an upload: frees the memory copy when it can be made again.</summary>
-    public void Uploaded()
+    public void Uploaded() => DropPixels();
+
+    /// <summary>Frees the memory copy when its source can give it again; <see cref="Pixels"/> reads it back.</summary>
+    public void DropPixels()
     {
         if (reload != null && FilePath == null) pixels = null;
     }
+
+    /// <summary>
+    /// Copies the pixels into <paramref name="destination"/> (Width * Height * 4 bytes) straight from
+    /// the source, when they are not in memory and the source can write into a buffer; false otherwise
+    /// (read <see cref="Pixels"/> then). Nothing is kept: the copy in memory stays dropped.
+    /// </summary>
+    public bool TryReadDroppedPixels(Span<byte> destination)
+    {
+        if (pixels != null || reader == null || destination.Length != Width * Height * 4) return false;
+        return reader(destination);
+    }
+
+    /// <summary>True when the pixels are not in memory and <see cref="TryReadDroppedPixels"/> can read them.</summary>
+    public bool CanReadDroppedPixels => pixels == null && reader != null;
 
     private byte[] Reload()
     {
@@ -73,6 +116,7 @@ public sealed class Texture2D
     {
         var p = Pixels;
         reload = null;
+        reader = null;
         return p;
     }
 
@@ -130,6 +174,7 @@ public sealed class Texture2D
         Width = w; Height = h;
         pixels = rgba;
         reload = null;
+        reader = null;
         Version++;
     }
 
@@ -137,7 +182,7 @@ public sealed class Texture2D
     public void Apply()
     {
         // Edits made through Pixels must survive the next upload.
-        if (pixels != null) reload = null;
+        if (pixels != null) { reload = null; reader = null; }
         Version++;
     }
 

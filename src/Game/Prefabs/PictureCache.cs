@@ -10,8 +10,9 @@ namespace Game.Prefabs;
 /// <summary>
 /// Pictures painted in code, made once: kept for the run in memory and on disk in the data folder's
 /// "pictures" folder, so later starts read them instead of painting. A file is keyed by the build of
-/// the code that paints it, so changed drawing code paints afresh. Textures handed out drop their
-/// memory copy once on the GPU and read it back from the file (or paint again) when asked.
+/// the code that paints it, so changed drawing code paints afresh. A picture that is on disk is held
+/// in memory only while something reads its pixels: the upload reads it from the file straight into
+/// a buffer of the backend's, and a reader gets it back from the file (or painted again).
 /// Safe to call from a worker thread: pictures are made there ahead of the scenes that need them.
 /// </summary>
 public static class PictureCache
@@ -39,9 +40,6 @@ public static class PictureCache
         return lazy.Value;
     }
 
-    [ThreadStatic, NotRunState("set only while a worker prepares pictures")]
-    private static bool preparing;
-
     [ThreadStatic, NotRunState("set only while a build lists the pictures it lacks")]
     private static List<(string Name, Func<Texture2D> Draw)>? deferred;
 
@@ -60,36 +58,16 @@ public static class PictureCache
         return list;
     }
 
-    /// <summary>Whether the picture's file is there, of this build of its drawing code (its header only is read).</summary>
-    private static bool IsStored(string name, Func<Texture2D> draw)
-    {
-        var file = FileOf(name);
-        if (file == null) return false;
-        try
-        {
-            if (!File.Exists(file)) return false;
-            using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-            Span<byte> head = stackalloc byte[HeaderSize];
-            if (f.Length < HeaderSize || f.ReadAtLeast(head, HeaderSize, false) < HeaderSize) return false;
-            return head[..8].SequenceEqual(Magic) && new Guid(head.Slice(8, 16)) == draw.Method.Module.ModuleVersionId;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
+    /// <summary>Whether the picture's file is there, of this build of its drawing code and whole (its header only is read).</summary>
+    private static bool IsStored(string name, Func<Texture2D> draw) =>
+        FileOf(name) is { } file && ReadHeader(file, draw.Method.Module.ModuleVersionId) != null;
 
     /// <summary>
-    /// Runs <paramref name="make"/> with the pictures it asks for only prepared: painted and saved
-    /// when their file is missing, but kept without a memory copy, which the first upload reads back
-    /// from the file. A worker uses this to have pictures ready without holding them in memory.
+    /// Runs <paramref name="make"/>, which asks for pictures so that they are painted and saved ahead
+    /// of their first use. A picture that is on disk is never held in memory before its upload (see
+    /// <see cref="Get"/>), so a worker can make many without holding them.
     /// </summary>
-    public static void Prepare(Action make)
-    {
-        preparing = true;
-        try { make(); }
-        finally { preparing = false; }
-    }
+    public static void Prepare(Action make) => make();
 
     /// <summary>Forgets the named pictures made in this process (their files stay); tests use it to make them again.</summary>
     public static void Forget(params string[] names)
@@ -114,56 +92,84 @@ public static class PictureCache
     {
         var key = draw.Method.Module.ModuleVersionId;
         var file = FileOf(name);
-        if (file != null && Read(file, key) is { } cached)
+        if (file != null && ReadHeader(file, key) is { } stored)
         {
+            // Only the header is read now: the pixels come from the file when the texture is uploaded.
             Interlocked.Increment(ref loaded);
-            var t = new Texture2D(cached.Width, cached.Height, name) { FilterMode = cached.Filter, WrapMode = cached.Wrap };
-            t.SetPixels(cached.Rgba);
-            t.DropPixelsAfterUpload(() => Again(file, key, name, draw));
-            if (preparing) t.Uploaded();
+            var t = Texture2D.Deferred(stored.Width, stored.Height, name, () => Again(file, key, name, draw), into => ReadInto(file, key, into));
+            t.FilterMode = stored.Filter;
+            t.WrapMode = stored.Wrap;
             return t;
         }
         var texture = draw();
         Interlocked.Increment(ref painted);
-        var saved = file != null && Write(file, key, texture);
-        texture.DropPixelsAfterUpload(saved ? () => Again(file!, key, name, draw) : () => draw().Pixels);
-        if (preparing && saved) texture.Uploaded();
+        if (file != null && Write(file, key, texture))
+        {
+            // Saved: the painted copy is let go at once and read back from the file when it is needed.
+            texture.DropPixelsAfterUpload(() => Again(file, key, name, draw), into => ReadInto(file, key, into));
+            texture.DropPixels();
+        }
+        else texture.DropPixelsAfterUpload(() => draw().Pixels);
         return texture;
     }
 
     /// <summary>The bytes again for a texture whose copy was dropped: from the file, else painted anew.</summary>
     private static byte[] Again(string file, Guid key, string name, Func<Texture2D> draw)
     {
-        if (Read(file, key) is { } cached) return cached.Rgba;
+        if (ReadHeader(file, key) is { } stored)
+        {
+            var rgba = new byte[stored.Width * stored.Height * 4];
+            if (ReadInto(file, key, rgba)) return rgba;
+        }
         Log.Warning($"PictureCache: '{name}' could not be read back; painting it again.");
         return draw().Pixels;
     }
 
-    private sealed record Stored(int Width, int Height, FilterMode Filter, TextureWrapMode Wrap, byte[] Rgba);
+    private sealed record Stored(int Width, int Height, FilterMode Filter, TextureWrapMode Wrap);
 
-    /// <summary>The stored picture, or null when the file is missing, of another build, or damaged.</summary>
-    private static Stored? Read(string file, Guid key)
+    /// <summary>The stored picture's size and sampling, or null when the file is missing, of another build, or damaged.</summary>
+    private static Stored? ReadHeader(string file, Guid key)
     {
         try
         {
             if (!File.Exists(file)) return null;
-            using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            Span<byte> head = stackalloc byte[HeaderSize];
-            if (f.Length < HeaderSize || f.ReadAtLeast(head, HeaderSize, false) < HeaderSize) return null;
-            if (!head[..8].SequenceEqual(Magic) || new Guid(head.Slice(8, 16)) != key) return null;
-            var w = BinaryPrimitives.ReadInt32LittleEndian(head[24..]);
-            var h = BinaryPrimitives.ReadInt32LittleEndian(head[28..]);
-            if (w <= 0 || h <= 0 || w > 8192 || h > 8192 || f.Length != HeaderSize + (long)w * h * 4) return null;
-            var filter = head[32] == 0 ? FilterMode.Point : FilterMode.Bilinear;
-            var wrap = head[33] == 0 ? TextureWrapMode.Repeat : TextureWrapMode.Clamp;
-            var rgba = new byte[w * h * 4];
-            if (f.ReadAtLeast(rgba, rgba.Length, false) < rgba.Length) return null;
-            return new Stored(w, h, filter, wrap, rgba);
+            using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            return ReadHeader(f, key);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"PictureCache: '{file}' could not be read ({e.Message}).");
             return null;
+        }
+    }
+
+    private static Stored? ReadHeader(FileStream f, Guid key)
+    {
+        Span<byte> head = stackalloc byte[HeaderSize];
+        if (f.Length < HeaderSize || f.ReadAtLeast(head, HeaderSize, false) < HeaderSize) return null;
+        if (!head[..8].SequenceEqual(Magic) || new Guid(head.Slice(8, 16)) != key) return null;
+        var w = BinaryPrimitives.ReadInt32LittleEndian(head[24..]);
+        var h = BinaryPrimitives.ReadInt32LittleEndian(head[28..]);
+        if (w <= 0 || h <= 0 || w > 8192 || h > 8192 || f.Length != HeaderSize + (long)w * h * 4) return null;
+        var filter = head[32] == 0 ? FilterMode.Point : FilterMode.Bilinear;
+        var wrap = head[33] == 0 ? TextureWrapMode.Repeat : TextureWrapMode.Clamp;
+        return new Stored(w, h, filter, wrap);
+    }
+
+    /// <summary>Reads the stored pixels into <paramref name="into"/>; false when the file is gone, changed size or damaged.</summary>
+    private static bool ReadInto(string file, Guid key, Span<byte> into)
+    {
+        try
+        {
+            if (!File.Exists(file)) return false;
+            using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (ReadHeader(f, key) is not { } stored || stored.Width * stored.Height * 4 != into.Length) return false;
+            return f.ReadAtLeast(into, into.Length, false) == into.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"PictureCache: '{file}' could not be read ({e.Message}).");
+            return false;
         }
     }
 

@@ -129,22 +129,45 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
-    public void APreparedPicture_IsOnDiskButNotInMemory_UntilItIsRead()
+    public void ASavedPicture_IsOnDiskButNotInMemory_UntilItIsRead()
     {
         var expected = Paint().Pixels;
         paints = 0;
-        Texture2D? prepared = null;
-        PictureCache.Prepare(() => prepared = Get());
+        var painted = Get();
         Assert.Equal(1, paints);
-        Assert.False(prepared!.PixelsInMemory);
+        Assert.False(painted.PixelsInMemory);
         Assert.True(File.Exists(PictureCache.FileOf("probe")));
-        // The main thread's first use finds it made, and reads it back from the file.
-        Assert.Same(prepared, Get());
-        Assert.Equal(expected, prepared.Pixels);
+        Assert.Equal(expected, painted.Pixels);
+
+        // A later start reads only the header; the pixels stay on disk until asked for.
+        PictureCache.Forget(Names);
+        var loaded = Get();
         Assert.Equal(1, paints);
-        // Outside Prepare, pictures keep their copy until uploaded.
-        var other = Get("other");
-        Assert.True(other.PixelsInMemory);
+        Assert.False(loaded.PixelsInMemory);
+        Assert.True(loaded.CanReadDroppedPixels);
+        Assert.Equal((8, 4), (loaded.Width, loaded.Height));
+        Assert.Equal(expected, loaded.Pixels);
+    }
+
+    [Fact]
+    public void TheBackend_ReadsAStoredPicture_IntoItsOwnBuffer_WithoutKeepingACopy()
+    {
+        var expected = Paint().Pixels;
+        paints = 0;
+        Get();
+        PictureCache.Forget(Names);
+        var loaded = Get();
+        var buffer = new byte[8 * 4 * 4];
+        Assert.True(loaded.TryReadDroppedPixels(buffer));
+        Assert.Equal(expected, buffer);
+        Assert.False(loaded.PixelsInMemory);
+        Assert.False(loaded.TryReadDroppedPixels(new byte[10])); // not its size
+
+        // The file damaged after the start: the buffer read says so, and Pixels paints it again.
+        File.WriteAllBytes(PictureCache.FileOf("probe")!, new byte[20]);
+        Assert.False(loaded.TryReadDroppedPixels(buffer));
+        Assert.Equal(expected, loaded.Pixels);
+        Assert.Equal(2, paints);
     }
 
     [Fact]
