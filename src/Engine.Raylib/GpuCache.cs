@@ -275,7 +275,21 @@ public sealed class GpuCache : IDisposable
             }
             for (var k = 0; k < tris.Length; k++) m.Indices[k] = (ushort)map[tris[k]];
             Rl.UploadMesh(ref m, false);
+            FreeCpuCopy(ref m);
             return new GpuChunk(m, min, max);
+        }
+
+        /// <summary>
+        /// Frees raylib's memory copy of an uploaded chunk: drawing reads only the GPU buffers, and
+        /// a changed mesh is uploaded as new chunks. Unloading later skips the null arrays.
+        /// </summary>
+        private static void FreeCpuCopy(ref R.Mesh m)
+        {
+            Rl.MemFree(m.Vertices); m.Vertices = null;
+            Rl.MemFree(m.Normals); m.Normals = null;
+            Rl.MemFree(m.TexCoords); m.TexCoords = null;
+            if (m.Colors != null) { Rl.MemFree(m.Colors); m.Colors = null; }
+            Rl.MemFree(m.Indices); m.Indices = null;
         }
     }
 
