@@ -280,8 +280,9 @@ public sealed class GpuCache : IDisposable
         }
 
         /// <summary>
-        /// Frees raylib's memory copy of an uploaded chunk: drawing reads only the GPU buffers, and
-        /// a changed mesh is uploaded as new chunks. Unloading later skips the null arrays.
+        /// Frees raylib's memory copy of an uploaded chunk's vertices: drawing reads the GPU buffers,
+        /// and a changed mesh is uploaded as new chunks. The indices stay, as raylib draws a mesh
+        /// indexed only while it has them; unloading later skips the null arrays.
         /// </summary>
         private static void FreeCpuCopy(ref R.Mesh m)
         {
@@ -289,7 +290,6 @@ public sealed class GpuCache : IDisposable
             Rl.MemFree(m.Normals); m.Normals = null;
             Rl.MemFree(m.TexCoords); m.TexCoords = null;
             if (m.Colors != null) { Rl.MemFree(m.Colors); m.Colors = null; }
-            Rl.MemFree(m.Indices); m.Indices = null;
         }
     }
 

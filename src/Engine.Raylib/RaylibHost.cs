@@ -40,6 +40,7 @@ public sealed class RaylibHost : IDisposable
     private bool focused = true;
     private bool minimized;
     private int appliedFps = -1;
+    private readonly HeapTrim trim = new();
 
     public RaylibHost(RaylibHostOptions? options = null)
     {
@@ -131,22 +132,13 @@ public sealed class RaylibHost : IDisposable
         TrackFocus();
         InputBackend.Poll(Engine.Input.Feed);
         Engine.Input.BeginFrame();
-        var allocated = GC.GetTotalAllocatedBytes();
+        trim.Begin();
         World.Current.Tick(dt ?? Rl.GetFrameTime());
-        if (GC.GetTotalAllocatedBytes() - allocated >= TrimAfterBytes) Trim();
+        trim.End();
         LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Draw(started);
         FramesRun++;
     }
-
-    /// <summary>A tick that allocated this much built a scene (or loaded one): its garbage is let go at once.</summary>
-    internal const long TrimAfterBytes = 4 << 20;
-
-    /// <summary>
-    /// Collects and compacts the managed heap and gives its free memory back to the system, once a
-    /// scene is built: the building's garbage would otherwise stay resident until the heap filled up.
-    /// </summary>
-    private static void Trim() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private void TrackFocus()
     {

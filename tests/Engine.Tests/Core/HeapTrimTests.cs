@@ -1,0 +1,74 @@
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+public class HeapTrimTests
+{
+    private const long MB = 1 << 20;
+
+    /// <summary>A trim policy over a counter the test moves, so only the test's "allocations" count.</summary>
+    private sealed class Probe
+    {
+        public long Bytes;
+        public int Collections;
+        public readonly HeapTrim Trim;
+        public Probe() => Trim = new HeapTrim(() => Bytes, () => Collections++);
+
+        public bool Tick(long allocate, Action? during = null)
+        {
+            Trim.Begin();
+            Bytes += allocate;
+            during?.Invoke();
+            return Trim.End();
+        }
+    }
+
+    public static TheoryData<long, bool> Ticks => new()
+    {
+        { 0, false },
+        { 64 * 1024, false },
+        { HeapTrim.AfterBytes - 1, false },
+        { HeapTrim.AfterBytes, true },
+        { 40 * MB, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ticks))]
+    public void ATickThatAllocatedMuch_IsFollowedByATrim(long bytes, bool trimmed)
+    {
+        var p = new Probe();
+        Assert.Equal(trimmed, p.Tick(bytes));
+        Assert.Equal(trimmed ? 1 : 0, p.Collections);
+        Assert.Equal(p.Collections, p.Trim.Trims);
+    }
+
+    [Fact]
+    public void ASceneMadeAheadInSmallTicks_IsTrimmedOnTheTickThatChangesTheScene_OnlyOnce()
+    {
+        SceneManager.Register("trim-a", () => new GameObject("a"));
+        SceneManager.Register("trim-b", () => new GameObject("b"));
+        var host = new HeadlessHost();
+        host.LoadScene("trim-a");
+        var p = new Probe();
+        // A piece a tick: none of them is big, so none trims.
+        for (var i = 0; i < 10; i++) Assert.False(p.Tick(MB));
+        Assert.True(p.Tick(MB, () => host.LoadScene("trim-b")));
+        Assert.Equal(1, p.Collections);
+        // The next change finds little allocated since that trim.
+        Assert.False(p.Tick(MB, () => host.LoadScene("trim-a")));
+        Assert.Equal(1, p.Collections);
+    }
+
+    [Fact]
+    public void TheRealTrim_CollectsEveryGeneration()
+    {
+        var trim = new HeapTrim();
+        var full = GC.CollectionCount(GC.MaxGeneration);
+        trim.Begin();
+        var garbage = new byte[HeapTrim.AfterBytes + 1];
+        GC.KeepAlive(garbage);
+        Assert.True(trim.End());
+        Assert.True(GC.CollectionCount(GC.MaxGeneration) > full);
+    }
+}
