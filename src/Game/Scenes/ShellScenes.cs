@@ -21,10 +21,12 @@ public static class ShellScenes
         MusicScenes.Register();
     }
 
-    /// <summary>The splash, which starts making the menu ahead once the start-up chain is done (see <see cref="MenuPrebuild"/>).</summary>
+    /// <summary>The splash, with the platform services from its second frame; it starts making the menu ahead once the start-up chain is done (see <see cref="MenuPrebuild"/>).</summary>
     private static void BuildSplash()
     {
-        SplashPrefab.Build();
+        var splash = SplashPrefab.Build();
+        // The platform services wait for the second frame: nothing of theirs is needed on the first.
+        Engine.Timer.DelayFrames(splash.GameObject, 2, () => PlatformServicesPrefab.EnsureBuilt());
         MenuPrebuild.Attach(() => Core.Constants.Constants.Initialized);
     }
 

@@ -7,7 +7,7 @@ namespace Game.Prefabs.Shell;
 /// <summary>
 /// The phone-platform services of the first scene: dependency check and app-open report, push
 /// messages, analytics, the notification permission and the social login. One holder per run,
-/// surviving scene loads; built after the splash controller so the start-up chain runs first.
+/// surviving scene loads; the splash builds it in its second frame, once the first is on screen.
 /// </summary>
 public static class PlatformServicesPrefab
 {

@@ -29,7 +29,6 @@ public static class SplashPrefab
         var ctrl = canvas.GameObject.AddComponent<UISpleshScreenCtrl>();
         ctrl._logo = logo;
         ctrl._logoCanvasGroup = canvasGroup;
-        PlatformServicesPrefab.EnsureBuilt();
         return ctrl;
     }
 }
