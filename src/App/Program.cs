@@ -36,8 +36,9 @@ public static class Program
         // While the window opens: fonts and pictures are loaded on workers.
         UiBackend.PreloadFonts();
         Game.Prefabs.PictureWarmup.Start();
-        // The cipher's native library loads on a worker too, instead of in the first store read of the splash.
-        _ = Task.Run(WarmCipher);
+        // The cipher's native library and the JSON reader of the first store read load on a worker
+        // too, instead of in the splash's start-up chain.
+        _ = Task.Run(WarmStoreRead);
 
         RaylibHost host;
         try
@@ -73,19 +74,24 @@ public static class Program
         }
     }
 
-    /// <summary>One throwaway AES block: loads and binds the native crypto library (no key material of the game).</summary>
-    private static void WarmCipher()
+    /// <summary>
+    /// One throwaway AES block (no key material of the game) and one throwaway service record read
+    /// and written: the native crypto library and the JSON code for that record are ready when the
+    /// start-up chain first reads a store.
+    /// </summary>
+    private static void WarmStoreRead()
     {
         try
         {
             using var aes = System.Security.Cryptography.Aes.Create();
             aes.Key = new byte[32];
             aes.EncryptCbc(new byte[16], new byte[16], System.Security.Cryptography.PaddingMode.None);
+            _ = Core.Net.Services.MasterModel.FromJson("{\"UrlApi\":\"http://127.0.0.1\"}")?.ToJson();
         }
         catch (Exception e)
         {
-            // The stores report it where they use the cipher.
-            Log.Warning($"Cipher warm-up: {e.GetType().Name}: {e.Message}");
+            // The stores report it where they use the cipher or read the record.
+            Log.Warning($"Store-read warm-up: {e.GetType().Name}: {e.Message}");
         }
     }
 }
