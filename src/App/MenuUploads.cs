@@ -10,7 +10,8 @@ namespace App;
 /// <summary>
 /// Puts the pictures of the menu made ahead (see <see cref="MenuPrebuild"/>) on the GPU while the
 /// loading screen runs, a few milliseconds a frame, so the menu's first frame has none to upload.
-/// Only pictures the menu shows at once (of objects active in it) go: a closed screen's wait for it to open.
+/// Only pictures the menu shows at once (of objects active in it, outside its pop-ups) go: a closed
+/// screen's and a pop-up's wait for them to open.
 /// </summary>
 public sealed class MenuUploads(RaylibHost host) : IDrawLayer
 {
@@ -27,7 +28,7 @@ public sealed class MenuUploads(RaylibHost host) : IDrawLayer
     public void Draw()
     {
         if (!MenuPrebuild.Complete) { queue = null; return; }
-        queue ??= Collect();
+        queue ??= Collect(MenuPrebuild.Roots());
         var start = Stopwatch.GetTimestamp();
         while (queue.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < BudgetMs)
         {
@@ -36,16 +37,33 @@ public sealed class MenuUploads(RaylibHost host) : IDrawLayer
         }
     }
 
-    private static Queue<Texture2D> Collect()
+    /// <summary>The pictures under <paramref name="roots"/> to upload ahead, each once, in the order met.</summary>
+    internal static Queue<Texture2D> Collect(IReadOnlyList<GameObject> roots)
     {
         var seen = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
         var queue = new Queue<Texture2D>();
-        foreach (var root in MenuPrebuild.Roots()) Walk(root);
+        // A pop-up's pictures wait for it to open: most stay closed, and their panels are large.
+        // Its panel and backdrop need not sit under it, and it closes them only once awake.
+        var closed = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+        foreach (var root in roots) FindPopups(root);
+        foreach (var root in roots) Walk(root);
         return queue;
+
+        void FindPopups(GameObject go)
+        {
+            if (!go.ActiveSelf) return;
+            if (go.GetComponent<Core.Extensions.Popup>() is { } popup)
+            {
+                closed.Add(go);
+                if (popup.container != null) closed.Add(popup.container);
+                if (popup.overBg != null) closed.Add(popup.overBg);
+            }
+            for (var i = 0; i < go.Transform.ChildCount; i++) FindPopups(go.Transform.GetChild(i).GameObject);
+        }
 
         void Walk(GameObject go)
         {
-            if (!go.ActiveSelf) return;
+            if (!go.ActiveSelf || closed.Contains(go)) return;
             foreach (var c in go.Components)
             {
                 switch (c)

@@ -1,0 +1,43 @@
+using App;
+using Core.Extensions;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Xunit;
+
+namespace Game.WindowTests.Shell;
+
+public sealed class MenuUploadsTests
+{
+    private static (GameObject Go, Texture2D Texture) Picture(Transform parent, string name, Texture2D? texture = null)
+    {
+        texture ??= new Texture2D(2, 2, name);
+        var go = new GameObject(name, parent);
+        go.AddComponent<Image>().Sprite = Sprite.Create(texture);
+        return (go, texture);
+    }
+
+    [Fact]
+    public void OnlyWhatTheMenuShowsAtOnce_IsUploadedAhead_NotItsPopUpsNorItsClosedScreens()
+    {
+        _ = new HeadlessHost();
+        var root = new GameObject("Menu");
+        var shown = Picture(root.Transform, "Shown");
+        // A pop-up whose panel and backdrop are its siblings, as the dialogs are built.
+        var panel = Picture(root.Transform, "Panel");
+        var inPanel = Picture(panel.Go.Transform, "InPanel");
+        var backdrop = Picture(root.Transform, "Backdrop");
+        var popup = new GameObject("PopUp", root.Transform).AddComponent<Popup>();
+        popup.container = panel.Go;
+        popup.overBg = backdrop.Go;
+        var onPopup = Picture(popup.GameObject.Transform, "OnPopUp");
+        var closed = Picture(root.Transform, "Closed");
+        closed.Go.SetActive(false);
+        Picture(root.Transform, "Again", shown.Texture);
+
+        var queue = MenuUploads.Collect([root]);
+
+        Assert.Equal(new[] { shown.Texture }, queue.ToArray());
+        foreach (var skipped in new[] { panel, inPanel, backdrop, onPopup, closed }) Assert.DoesNotContain(skipped.Texture, queue);
+    }
+}
