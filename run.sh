@@ -23,6 +23,7 @@ Options passed on to the game:
   --screenshot FILE   save the last frame as a PNG when quitting
   --width N           window width in pixels (default 540)
   --height N          window height in pixels (default 960)
+  --autoplay          press Play once the menu is ready; the car drives itself to the finish
 EOF
 }
 

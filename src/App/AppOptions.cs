@@ -15,6 +15,8 @@ public sealed record AppOptions
     public bool Help { get; init; }
     /// <summary>Reports the network as unreachable (the loading chain's no-internet road).</summary>
     public bool Offline { get; init; }
+    /// <summary>Presses Play once the menu is interactive and lets the player's car drive itself to the finish.</summary>
+    public bool Autoplay { get; init; }
 
     public const string Usage = """
         Usage: Dravik [options]
@@ -26,6 +28,7 @@ public sealed record AppOptions
           --width N           window width in pixels (default 540)
           --height N          window height in pixels (default 960)
           --offline           behave as if the device had no network
+          --autoplay          press Play once the menu is ready; the car drives itself to the finish
           --help              show this text
         """;
 
@@ -43,6 +46,7 @@ public sealed record AppOptions
             if (inline) { name = arg[..eq]; }
             if (name is "--help" or "-h") { options = options with { Help = true }; continue; }
             if (name == "--offline" && !inline) { options = options with { Offline = true }; continue; }
+            if (name == "--autoplay" && !inline) { options = options with { Autoplay = true }; continue; }
             if (name is not ("--data-dir" or "--backend" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height"))
             {
                 error = $"Unknown option '{arg}'.";

@@ -33,6 +33,7 @@ public static class Program
             Engine.Net.Http.Offline = true;
         }
         Core.Constants.BackendOptions.Apply();
+        if (options.Autoplay) Game.Scenes.Autoplay.Arm();
         // While the window opens: fonts and pictures are loaded on workers.
         UiBackend.PreloadFonts();
         Game.Prefabs.PictureWarmup.Start();
@@ -68,7 +69,7 @@ public static class Program
             host.AddLayer(new MenuUploads(host));
             ShellScenes.Register();
             var code = host.Run(ShellScenes.Splash);
-            frames.Report();
+            frames.ReportAll();
             Console.Error.WriteLine(PeakMemory.Line());
             return code;
         }

@@ -108,6 +108,17 @@ public sealed class AppOptionsTests
         Assert.Equal(120, o.Frames);
         Assert.Equal("out.png", o.Screenshot);
         Assert.Equal((600, 1000), (o.Width, o.Height));
+        Assert.False(o.Autoplay);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, true)]
+    [InlineData(new[] { "--frames", "3600", "--autoplay", "--offline" }, true)]
+    [InlineData(new[] { "--offline" }, false)]
+    public void Autoplay_IsAFlag(string[] args, bool autoplay)
+    {
+        Assert.True(AppOptions.TryParse(args, out var o, out var err), err);
+        Assert.Equal(autoplay, o.Autoplay);
     }
 
     [Fact]
@@ -130,6 +141,7 @@ public sealed class AppOptionsTests
     [InlineData("--backend ftp://host/x", "http or https")]
     [InlineData("--backend not-a-url", "http or https")]
     [InlineData("--data-dir=", "needs a value")]
+    [InlineData("--autoplay=1", "Unknown option")]
     public void BadArguments_AreRefusedWithAReason(string args, string reason)
     {
         Assert.False(AppOptions.TryParse(args.Split(' '), out _, out var err));
