@@ -40,6 +40,24 @@ public static class PictureCache
         return lazy.Value;
     }
 
+    /// <summary>
+    /// Whether this thread is inside <see cref="Deferring"/>, where missing pictures come back as
+    /// stand-ins: nothing made now may be kept beyond the build that asked for it.
+    /// </summary>
+    public static bool IsDeferring => deferred != null;
+
+    /// <summary>
+    /// <paramref name="field"/>, made by <paramref name="make"/> when empty and kept, unless it was made
+    /// while deferring (it may hold stand-ins, so the next call makes it again).
+    /// </summary>
+    public static T Keep<T>(ref T? field, Func<T> make) where T : class
+    {
+        if (field != null) return field;
+        var value = make();
+        if (deferred == null) field = value;
+        return value;
+    }
+
     [ThreadStatic, NotRunState("set only while a build lists the pictures it lacks")]
     private static List<(string Name, Func<Texture2D> Draw)>? deferred;
 

@@ -88,6 +88,43 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(1, paints);
     }
 
+    [Fact]
+    public void WhatIsKeptOnceIsNotKeptWhileDeferring_SoAStandInNeverOutlivesItsBuild()
+    {
+        Texture2D? field = null;
+        var kept = PictureCache.Deferring(() => Assert.Equal(1, PictureCache.Keep(ref field, () => Get("probe")).Width));
+        Assert.Single(kept);
+        Assert.Null(field);
+        Assert.Equal(8, PictureCache.Keep(ref field, () => Get("probe")).Width);
+        Assert.Same(field, PictureCache.Keep(ref field, () => throw new InvalidOperationException("made twice")));
+
+        // The HUD's round plates, diamond icons and the language flags keep theirs the same way.
+        var fields = new[] { "circle", "ring", "icons" }
+            .Select(n => typeof(Vintrel.Gameplay.Dravik.HudArt).GetField(n, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!)
+            .ToArray();
+        var saved = fields.Select(f => f.GetValue(null)).ToArray();
+        try
+        {
+            foreach (var f in fields) f.SetValue(null, null);
+            PictureCache.Forget("hud-circle", "hud-ring", "hud-icons");
+            foreach (var n in new[] { "hud-circle", "hud-ring", "hud-icons" })
+                if (PictureCache.FileOf(n) is { } file) File.Delete(file);
+            PictureCache.Deferring(() =>
+            {
+                Assert.Equal(1, Vintrel.Gameplay.Dravik.HudArt.Circle.Width);
+                Assert.Equal(1, Vintrel.Gameplay.Dravik.HudArt.Icons.Sprites[0].Texture.Width);
+            });
+            Assert.All(fields, f => Assert.Null(f.GetValue(null)));
+            Assert.Equal(128, Vintrel.Gameplay.Dravik.HudArt.Circle.Width);
+            Assert.Equal(128, Vintrel.Gameplay.Dravik.HudArt.Icons.Sprites[0].Texture.Width);
+        }
+        finally
+        {
+            PictureCache.Forget("hud-circle", "hud-ring", "hud-icons");
+            for (var i = 0; i < fields.Length; i++) fields[i].SetValue(null, saved[i]);
+        }
+    }
+
     public static TheoryData<string> Damage => new() { "truncated", "garbage", "other build", "empty" };
 
     [Theory]

@@ -30,7 +30,8 @@ public static class LanguageFlags
         if (paint == null) return null;
         var texture = Game.Prefabs.PictureCache.Get(path, () => Draw(paint, path));
         s = Sprite.Create(texture);
-        cache[path] = s;
+        // A stand-in made while a build defers its pictures is not kept.
+        if (!Game.Prefabs.PictureCache.IsDeferring) cache[path] = s;
         return s;
     }
 

@@ -15,17 +15,17 @@ public static class HudArt
     private static SpriteSheet? icons;
 
     /// <summary>A white disc with a soft edge, tinted by the image colour.</summary>
-    public static Texture2D Circle => circle ??= Make("hud-circle", 128, c => c.FillCircle(64, 64, 62, Color.White));
+    public static Texture2D Circle => Game.Prefabs.PictureCache.Keep(ref circle, () => Make("hud-circle", 128, c => c.FillCircle(64, 64, 62, Color.White)));
 
     /// <summary>A white disc with a darker rim, for the skill buttons.</summary>
-    public static Texture2D Ring => ring ??= Make("hud-ring", 128, c =>
+    public static Texture2D Ring => Game.Prefabs.PictureCache.Keep(ref ring, () => Make("hud-ring", 128, c =>
     {
         c.FillCircle(64, 64, 62, new Color(0.78f, 0.78f, 0.8f));
         c.FillCircle(64, 64, 54, Color.White);
-    });
+    }));
 
     /// <summary>Rich-text icons: 0 the coin, 1 the diamond (gems).</summary>
-    public static SpriteSheet Icons => icons ??= BuildIcons();
+    public static SpriteSheet Icons => Game.Prefabs.PictureCache.Keep(ref icons, BuildIcons);
 
     private static SpriteSheet BuildIcons()
     {
