@@ -33,6 +33,25 @@ public sealed class RaceFlowTests : RaceTestBase
     }
 
     [Fact]
+    public void ACarRebuildAskedForDuringTheRace_WaitsForTheNextStart_SoThePlayerStillFinishes()
+    {
+        LoadBare();
+        Race.OnStartGame();
+        Host.StepUntil(() => Race.isStart, 4f);
+        var body = Player.carContains!.GetChild(0).GameObject;
+        Host.StepSeconds(1f);
+
+        // A late answer (the bots list, a user refresh) asks for the equipped car again mid-race.
+        Race.InitializePlayerCar();
+        Assert.True(Player.isStart);
+        Assert.Same(body, Player.carContains.GetChild(0).GameObject);
+        Player.laps = Player.lapsMax - 1;
+        Player.OnHitFinishLine(null);
+        Assert.True(Player.isFinish);
+        Assert.True(Player.rankFinish > 0);
+    }
+
+    [Fact]
     public void CountdownPicturesShowAtZeroOneAndTwoSeconds()
     {
         LoadBare();

@@ -197,9 +197,19 @@ public partial class DravikController : Component
         carModelsTemp = carModels;
     }
 
-    /// <summary>Re-creates the player's car from the equipped model, keeping its colour unmarked.</summary>
+    /// <summary>
+    /// Re-creates the player's car from the equipped model, keeping its colour unmarked. Once a race
+    /// has started the car it started with stays (a late backend answer would otherwise restart its
+    /// laps, so it could never finish); the next race's start builds the equipped car.
+    /// </summary>
     public void InitializePlayerCar()
     {
+        if (isStart)
+        {
+            Log.Info("The player's car is rebuilt when the next race starts.");
+            UpdateViews();
+            return;
+        }
         if (carControllers.Count > 0 && carControllers[0] != null)
             carControllers[0].InitiazileCar(0, 0, true);
         UpdateViews();
