@@ -37,6 +37,11 @@ public sealed class AutoplayTests : ShellTestBase
         var turbos = player.countTurbo;
         Assert.True(Host.StepUntil(() => player.countTurbo < turbos || player.splineFollower!.Distance > 100f, 20f), "the car did not drive");
         Assert.True(player.score > 0);
+
+        // To the finish and the result, whatever answers of the sign-in arrive after Play.
+        Assert.True(Host.StepUntil(() => player.isFinish, 240f), $"the car did not finish: lap {player.laps}, crashing {player.isCrashing}");
+        Assert.True(player.rankFinish > 0);
+        Assert.True(Host.StepUntil(() => PopUpResult.Instance?.IsShow() == true, 10f), "the result did not show");
     }
 
     [Fact]
