@@ -11,6 +11,8 @@ namespace Game.Scenes;
 /// </summary>
 public sealed class Autoplay : Component
 {
+    static Autoplay() => RunState.Register(typeof(Autoplay), Disarm);
+
     private static bool armed;
     private bool pressed;
 
