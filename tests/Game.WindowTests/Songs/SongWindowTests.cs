@@ -22,79 +22,9 @@ namespace Game.WindowTests.Songs;
 /// row's play through the downloader into the music scene, and back to the menu.
 /// </summary>
 [Collection("Window")]
-public sealed class SongWindowTests : IDisposable
+public sealed class SongWindowTests(WindowFixture window, ITestOutputHelper output)
+    : Store.MenuWindowTestBase(window, output, "songwin")
 {
-    private readonly WindowFixture window;
-    private readonly ITestOutputHelper output;
-    private readonly GameServer server = new();
-    private readonly CanvasDrawer drawer;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dravik-songwin-" + Guid.NewGuid().ToString("N")[..8]);
-
-    public SongWindowTests(WindowFixture window, ITestOutputHelper output)
-    {
-        this.window = window;
-        this.output = output;
-        window.Reset();
-        drawer = UiBackend.Install(window.Host);
-        server.Start();
-        Directory.CreateDirectory(dataDir);
-        FileLib.PersistentDataPath = dataDir;
-    }
-
-    public void Dispose()
-    {
-        window.Host.SetWindowSize(540, 960);
-        window.Host.RemoveLayer(drawer);
-        drawer.Dispose();
-        Device.ReachabilityOverride = null;
-        BaseService.TimeoutSeconds = BaseService.timeout;
-        BackendOptions.Apply();
-        RunState.ResetAll();
-        Engine.Sdk.Sdks.Reset();
-        server.Dispose();
-        window.Reset();
-        FileLib.PersistentDataPath = null!;
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
-
-    private void StartAtMenu(int width, int height)
-    {
-        window.Host.SetWindowSize(width, height);
-        window.Host.ResetWorld(5);
-        RunState.ResetAll();
-        // The menu's app-open advert would cover the song screens in the pictures.
-        var adverts = new Engine.Sdk.StandInConfig();
-        adverts.Adverts.Available[Engine.Sdk.AdKind.AppOpen] = false;
-        Engine.Sdk.Sdks.Reset(adverts);
-        Core.Net.Ads.AdsManager.ResetForTests();
-        BackendOptions.UseServer(server.BaseUrl);
-        BaseService.TimeoutSeconds = 5;
-        Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        AppConstants.isInit = true;
-        Core.Setting.SettingsManager.Init();
-        UserService.Init();
-        GameInfoService.Init();
-        ShellScenes.Register();
-        SceneManager.LoadSceneNow(ShellScenes.Loading);
-        Assert.True(Run(() => SceneManager.ActiveScene?.Name == ShellScenes.Menu && UIMenuCtrl.Instance != null, 20), "the menu did not open");
-        Frames(50);
-    }
-
-    private bool Run(Func<bool> until, double seconds = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!until())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            window.Host.Frame(1f / 60f);
-        }
-        return true;
-    }
-
-    private void Frames(int n) { for (var i = 0; i < n; i++) window.Host.Frame(1f / 60f); }
-
-    private void Shot(string name) => output.WriteLine("screenshot " + window.Screenshot(name));
-
     private static PopUpSongDownloader Downloader => PopUpSongDownloader.Instance!;
 
     [Theory]
@@ -102,7 +32,7 @@ public sealed class SongWindowTests : IDisposable
     [InlineData(540, 1170)]
     public void MenuSongListDownloaderMusicSceneAndBack(int width, int height)
     {
-        StartAtMenu(width, height);
+        StartAtMenu(width, height, appOpenAdvert: false);
         var songs = UIMenuCtrl.Instance!.UIButtonCtrl!.btnSongs!;
         Assert.True(songs.GameObject.ActiveInHierarchy, "no songs button in the menu");
         Shot($"songs-menu-{width}x{height}");
@@ -144,7 +74,7 @@ public sealed class SongWindowTests : IDisposable
     [InlineData(540, 1170)]
     public void SearchResultsInLatinAndKhmerAndTheBuyOffer(int width, int height)
     {
-        StartAtMenu(width, height);
+        StartAtMenu(width, height, appOpenAdvert: false);
         UIMenuCtrl.Instance!.UIButtonCtrl!.btnSongs!.Press();
         var list = PopUpSongList.Instance!;
         Assert.True(Run(() => list.Rows.Count == 6, 10));

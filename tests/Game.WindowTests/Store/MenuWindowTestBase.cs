@@ -60,15 +60,19 @@ public abstract class MenuWindowTestBase : IDisposable
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
-    /// <summary>A new start of the app at the given window size, up to the menu with its guest; adverts last <paramref name="advertSeconds"/>.</summary>
-    protected void StartAtMenu(int width, int height, float advertSeconds = 2f)
+    /// <summary>
+    /// A new start of the app at the given window size, up to the menu with its guest; adverts last
+    /// <paramref name="advertSeconds"/>, and without <paramref name="appOpenAdvert"/> none opens the run.
+    /// </summary>
+    protected void StartAtMenu(int width, int height, float advertSeconds = 2f, bool appOpenAdvert = true)
     {
         window.Host.SetWindowSize(width, height);
         window.Host.ResetWorld(5);
         RunState.ResetAll();
-        // Fresh advert stand-ins: short adverts, every kind available.
+        // Fresh advert stand-ins: short adverts, every kind available unless told otherwise.
         var adverts = new Engine.Sdk.StandInConfig();
         adverts.Adverts.Seconds = advertSeconds;
+        if (!appOpenAdvert) adverts.Adverts.Available[Engine.Sdk.AdKind.AppOpen] = false;
         Engine.Sdk.Sdks.Reset(adverts);
         Core.Net.Ads.AdsManager.ResetForTests();
         BackendOptions.UseServer(server.BaseUrl);
@@ -83,7 +87,7 @@ public abstract class MenuWindowTestBase : IDisposable
         Assert.True(Run(() => SceneManager.ActiveScene?.Name == ShellScenes.Menu && UIMenuCtrl.Instance != null, 20), "the menu did not open");
         Frames(50);
         // The run's app-open advert covers the menu first: close it as a player would.
-        if (Run(() => GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>() != null, 2))
+        if (appOpenAdvert && Run(() => GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>() != null, 2))
         {
             GameObject.FindObjectOfType<Engine.Sdk.AdOverlay>()!.Close();
             Frames(10);
