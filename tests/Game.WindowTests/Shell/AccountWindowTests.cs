@@ -26,67 +26,25 @@ namespace Game.WindowTests.Shell;
 /// X keyboard and mouse, and shot in English and Khmer at two window heights.
 /// </summary>
 [Collection("Window")]
-public sealed class AccountWindowTests : IDisposable
+public sealed class AccountWindowTests : LocalServerWindowTest
 {
     private const string Pass = "Pass1234";
-    private readonly WindowFixture window;
-    private readonly ITestOutputHelper output;
-    private readonly GameServer server = new();
-    private readonly CanvasDrawer drawer;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dravik-accountwin-" + Guid.NewGuid().ToString("N")[..8]);
 
-    public AccountWindowTests(WindowFixture window, ITestOutputHelper output)
+    public AccountWindowTests(WindowFixture window, ITestOutputHelper output) : base(window, output, "accountwin")
     {
-        this.window = window;
-        this.output = output;
-        window.Reset();
-        drawer = UiBackend.Install(window.Host);
-        server.Start();
-        Directory.CreateDirectory(dataDir);
-        FileLib.PersistentDataPath = dataDir;
-        RunState.ResetAll();
-        BackendOptions.UseServer(server.BaseUrl);
-        BaseService.TimeoutSeconds = 5;
-        Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        AppConstants.isInit = true;
-        Core.Setting.SettingsManager.Init();
-        UserService.Init();
-        GameInfoService.Init();
+        UseServer();
         GameInfoService.ServerVersion = AppConstants.APP_VERSION;
         GameInfoService.ServerVersionCode_android = AppConstants.APP_VERSIONCODE;
-        ShellScenes.Register();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         // An advert left open would keep every later advert from showing.
         (Engine.Sdk.Sdks.Adverts as Engine.Sdk.LocalAdMediation)?.CloseCurrent();
         Resize(540, 960);
         Core.Setting.SettingsManager.SetLanguage("EN");
-        window.Host.RemoveLayer(drawer);
-        drawer.Dispose();
-        Device.ReachabilityOverride = null;
-        BaseService.TimeoutSeconds = BaseService.timeout;
-        BackendOptions.Apply();
-        RunState.ResetAll();
-        server.Dispose();
-        window.Reset();
-        FileLib.PersistentDataPath = null!;
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        base.Dispose();
     }
-
-    private bool Run(Func<bool> until, double seconds = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!until())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            window.Host.Frame(1f / 60f);
-        }
-        return true;
-    }
-
-    private void Frames(int n) { for (var i = 0; i < n; i++) window.Host.Frame(1f / 60f); }
 
     private void Resize(int width, int height)
     {
@@ -121,13 +79,6 @@ public sealed class AccountWindowTests : IDisposable
     {
         var r = c.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
         return new Vector2(r.X + r.Width / 2, Screen.Height - (r.Y + r.Height / 2));
-    }
-
-    private string Shot(string name)
-    {
-        var path = window.Screenshot(name);
-        output.WriteLine("screenshot " + path);
-        return path;
     }
 
     [Fact]

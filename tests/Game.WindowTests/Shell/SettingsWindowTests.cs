@@ -20,63 +20,9 @@ namespace Game.WindowTests.Shell;
 
 /// <summary>The settings, language and leaderboard dialogs and the app-wide message box and confirm in the real window, in English and Khmer, at two phone shapes.</summary>
 [Collection("Window")]
-public sealed class SettingsWindowTests : IDisposable
+public sealed class SettingsWindowTests : LocalServerWindowTest
 {
-    private readonly WindowFixture window;
-    private readonly ITestOutputHelper output;
-    private readonly GameServer server = new();
-    private readonly CanvasDrawer drawer;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dravik-settingswin-" + Guid.NewGuid().ToString("N")[..8]);
-
-    public SettingsWindowTests(WindowFixture window, ITestOutputHelper output)
-    {
-        this.window = window;
-        this.output = output;
-        window.Reset();
-        drawer = UiBackend.Install(window.Host);
-        server.Start();
-        Directory.CreateDirectory(dataDir);
-        FileLib.PersistentDataPath = dataDir;
-        RunState.ResetAll();
-        BackendOptions.UseServer(server.BaseUrl);
-        BaseService.TimeoutSeconds = 5;
-        Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        AppConstants.isInit = true;
-        SettingsManager.Init();
-        UserService.Init();
-        GameInfoService.Init();
-        ShellScenes.Register();
-    }
-
-    public void Dispose()
-    {
-        window.Host.SetWindowSize(540, 960);
-        window.Host.RemoveLayer(drawer);
-        drawer.Dispose();
-        Device.ReachabilityOverride = null;
-        BaseService.TimeoutSeconds = BaseService.timeout;
-        BackendOptions.Apply();
-        RunState.ResetAll();
-        server.Dispose();
-        window.Reset();
-        FileLib.PersistentDataPath = null!;
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
-
-    private bool Run(Func<bool> until, double seconds = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!until())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            window.Host.Frame(1f / 60f);
-        }
-        return true;
-    }
-
-    private void Frames(int n) { for (var i = 0; i < n; i++) window.Host.Frame(1f / 60f); }
-
-    private void Shot(string name) => output.WriteLine("screenshot " + window.Screenshot(name));
+    public SettingsWindowTests(WindowFixture window, ITestOutputHelper output) : base(window, output, "settingswin") => UseServer();
 
     private void SignIn()
     {

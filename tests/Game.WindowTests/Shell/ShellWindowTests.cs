@@ -20,66 +20,9 @@ namespace Game.WindowTests.Shell;
 /// failure roads, the transition and the menu. Each test saves the screenshots it checks.
 /// </summary>
 [Collection("Window")]
-public sealed class ShellWindowTests : IDisposable
+public sealed class ShellWindowTests : LocalServerWindowTest
 {
-    private readonly WindowFixture window;
-    private readonly ITestOutputHelper output;
-    private readonly GameServer server = new();
-    private readonly CanvasDrawer drawer;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "dravik-shellwin-" + Guid.NewGuid().ToString("N")[..8]);
-
-    public ShellWindowTests(WindowFixture window, ITestOutputHelper output)
-    {
-        this.window = window;
-        this.output = output;
-        window.Reset();
-        drawer = UiBackend.Install(window.Host);
-        server.Start();
-        Directory.CreateDirectory(dataDir);
-        FileLib.PersistentDataPath = dataDir;
-        RunState.ResetAll();
-        BackendOptions.UseServer(server.BaseUrl);
-        BaseService.TimeoutSeconds = 5;
-        Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        FreshRun();
-        ShellScenes.Register();
-    }
-
-    public void Dispose()
-    {
-        window.Host.RemoveLayer(drawer);
-        drawer.Dispose();
-        Device.ReachabilityOverride = null;
-        BaseService.TimeoutSeconds = BaseService.timeout;
-        BackendOptions.Apply();
-        RunState.ResetAll();
-        server.Dispose();
-        window.Reset();
-        FileLib.PersistentDataPath = null!;
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
-
-    /// <summary>The services as a new start of the app finds them in the data folder (the run state was reset).</summary>
-    private static void FreshRun()
-    {
-        AppConstants.isInit = true;
-        Core.Setting.SettingsManager.Init();
-        UserService.Init();
-        GameInfoService.Init();
-    }
-
-    private bool Run(Func<bool> until, double seconds = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!until())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            window.Host.Frame(1f / 60f);
-        }
-        return true;
-    }
-
-    private void Frames(int n) { for (var i = 0; i < n; i++) window.Host.Frame(1f / 60f); }
+    public ShellWindowTests(WindowFixture window, ITestOutputHelper output) : base(window, output, "shellwin") => UseServer();
 
     private static bool InMenu => SceneManager.ActiveScene?.Name == ShellScenes.Menu && UIMenuCtrl.Instance != null;
     private static UILoadingCtrl? Loading => GameObject.FindObjectOfType<UILoadingCtrl>();
@@ -90,13 +33,6 @@ public sealed class ShellWindowTests : IDisposable
     /// </summary>
     private List<string> Endpoints() => server.Requests.Entries.Select(e => e.Endpoint)
         .Where(e => e != "logs" && e != "auth/import-push-token").ToList();
-
-    private string Shot(string name)
-    {
-        var path = window.Screenshot(name);
-        output.WriteLine("screenshot " + path);
-        return path;
-    }
 
     private Pixels Read() => new(window.Host);
 
@@ -147,7 +83,7 @@ public sealed class ShellWindowTests : IDisposable
         UserService.Instance.Login("sokha", "S3cret-pass!", new Core.Net.CallBack { onSuccess = _ => done = true, onFail = _ => done = true });
         Assert.True(Run(() => done, 10));
         var token = UserService.Instance.userModel!.token;
-        FreshRun();
+        StartServices();
         server.Requests.Clear();
 
         window.Host.ResetWorld(1);
