@@ -59,7 +59,8 @@ public class SaveMeTests : SongTestBase
         Assert.Equal(before - 5, UserService.Instance.userModel!.coin);
         Assert.True(offer.isSaveMeSucess);
         Assert.False(offer.isSaveMeComplete);
-        Assert.Contains(Server.State.Events, e => (string?)e["event"] == "SAVEMEDIAMONDINPLAYCOMPLETE");
+        // The event log is posted without waiting for its answer.
+        Assert.True(PumpUntil(() => Server.State.Events.Any(e => (string?)e["event"] == "SAVEMEDIAMONDINPLAYCOMPLETE")), "no completion event");
     }
 
     [Fact]
