@@ -8,32 +8,74 @@ using Game.Scenes;
 namespace App;
 
 /// <summary>
-/// Puts the pictures of the menu made ahead (see <see cref="MenuPrebuild"/>) on the GPU while the
-/// loading screen runs, a few milliseconds a frame, so the menu's first frame has none to upload.
-/// Only pictures the menu shows at once (of objects active in it, outside its pop-ups) go: a closed
-/// screen's and a pop-up's wait for them to open.
+/// Puts the pictures and meshes of the menu made ahead (see <see cref="MenuPrebuild"/>), the race's
+/// map among them, on the GPU while the loading screen runs, a few milliseconds a frame, so the
+/// menu's first frames have none to upload. Only what the menu shows at once (objects active in it,
+/// outside its pop-ups) goes: a closed screen's and a pop-up's wait for them to open. Each material
+/// of a mesh is also drawn once into a hidden pixel, so the driver's first use of its program and
+/// state falls in a loading frame too.
 /// </summary>
 public sealed class MenuUploads(RaylibHost host) : IDrawLayer
 {
     /// <summary>Upload time a frame, in milliseconds.</summary>
     public const double BudgetMs = 3;
 
-    private Queue<Texture2D>? queue;
+    private readonly Queue<object> queue = new();
+    private readonly HashSet<object> seen = new(ReferenceEqualityComparer.Instance);
+    private int collected = -1;
 
-    public int Order => int.MaxValue - 2;
+    /// <summary>Under the UI (drawn at 100), which hides the pixel a warming draw touches.</summary>
+    public int Order => 50;
 
     /// <summary>Pictures uploaded ahead so far.</summary>
     public int Uploaded { get; private set; }
 
+    /// <summary>Meshes uploaded ahead so far.</summary>
+    public int MeshesUploaded { get; private set; }
+
+    /// <summary>Mesh renderers drawn once ahead so far (see <see cref="RaylibHost.Warm"/>).</summary>
+    public int Warmed { get; private set; }
+
+    private readonly HashSet<Material> warmedMaterials = new(ReferenceEqualityComparer.Instance);
+
     public void Draw()
     {
-        if (!MenuPrebuild.Complete) { queue = null; return; }
-        queue ??= Collect(MenuPrebuild.Roots());
+        if (!MenuPrebuild.Complete)
+        {
+            queue.Clear();
+            seen.Clear();
+            warmedMaterials.Clear();
+            collected = -1;
+            return;
+        }
+        // What was added since (the race's map) joins the queue.
+        if (collected != MenuPrebuild.Revision)
+        {
+            collected = MenuPrebuild.Revision;
+            Walk(MenuPrebuild.Roots(), Add, Add, Warm);
+        }
         var start = Stopwatch.GetTimestamp();
         while (queue.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < BudgetMs)
         {
-            host.Textures.Get(queue.Dequeue());
-            Uploaded++;
+            switch (queue.Dequeue())
+            {
+                case Texture2D t: host.Textures.Get(t); Uploaded++; break;
+                case Mesh m: host.Textures.Prepare(m); MeshesUploaded++; break;
+                case MeshRenderer r: host.Warm(r); Warmed++; break;
+            }
+        }
+
+        void Add(object item)
+        {
+            if (seen.Add(item)) queue.Enqueue(item);
+        }
+
+        // One draw for each material not drawn yet: the driver's first use of a program and state costs milliseconds.
+        void Warm(MeshRenderer r)
+        {
+            var fresh = false;
+            foreach (var m in r.SharedMaterials) if (m != null && warmedMaterials.Add(m)) fresh = true;
+            if (fresh) Add(r);
         }
     }
 
@@ -42,12 +84,27 @@ public sealed class MenuUploads(RaylibHost host) : IDrawLayer
     {
         var seen = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
         var queue = new Queue<Texture2D>();
+        Walk(roots, t => { if (seen.Add(t)) queue.Enqueue(t); }, _ => { }, _ => { });
+        return queue;
+    }
+
+    /// <summary>The meshes under <paramref name="roots"/> to upload ahead, each once, in the order met.</summary>
+    internal static Queue<Mesh> CollectMeshes(IReadOnlyList<GameObject> roots)
+    {
+        var seen = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        var queue = new Queue<Mesh>();
+        Walk(roots, _ => { }, m => { if (seen.Add(m)) queue.Enqueue(m); }, _ => { });
+        return queue;
+    }
+
+    /// <summary>The pictures and meshes the menu shows at once (not those of its pop-ups nor of closed objects), in the order met.</summary>
+    private static void Walk(IReadOnlyList<GameObject> roots, Action<Texture2D> texture, Action<Mesh> mesh, Action<MeshRenderer> draw)
+    {
         // A pop-up's pictures wait for it to open: most stay closed, and their panels are large.
         // Its panel and backdrop need not sit under it, and it closes them only once awake.
         var closed = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
         foreach (var root in roots) FindPopups(root);
-        foreach (var root in roots) Walk(root);
-        return queue;
+        foreach (var root in roots) Visit(root);
 
         void FindPopups(GameObject go)
         {
@@ -61,7 +118,7 @@ public sealed class MenuUploads(RaylibHost host) : IDrawLayer
             for (var i = 0; i < go.Transform.ChildCount; i++) FindPopups(go.Transform.GetChild(i).GameObject);
         }
 
-        void Walk(GameObject go)
+        void Visit(GameObject go)
         {
             if (!go.ActiveSelf || closed.Contains(go)) return;
             foreach (var c in go.Components)
@@ -70,16 +127,18 @@ public sealed class MenuUploads(RaylibHost host) : IDrawLayer
                 {
                     case Image image: Add(image.Source.Texture); break;
                     case MeshRenderer renderer:
+                        if (renderer.Mesh != null) mesh(renderer.Mesh);
                         foreach (var m in renderer.SharedMaterials) Add(m?.MainTexture);
+                        if (renderer.Mesh != null) draw(renderer);
                         break;
                 }
             }
-            for (var i = 0; i < go.Transform.ChildCount; i++) Walk(go.Transform.GetChild(i).GameObject);
+            for (var i = 0; i < go.Transform.ChildCount; i++) Visit(go.Transform.GetChild(i).GameObject);
         }
 
         void Add(Texture2D? t)
         {
-            if (t != null && seen.Add(t)) queue.Enqueue(t);
+            if (t != null) texture(t);
         }
     }
 }

@@ -157,6 +157,9 @@ public sealed class GpuCache : IDisposable
     /// <summary>Chunks across the longer side of a chunked submesh.</summary>
     internal const int ChunkGrid = 8;
 
+    /// <summary>Uploads the mesh now (ahead of its first draw) unless it is up to date.</summary>
+    public void Prepare(Mesh mesh) => Get(mesh);
+
     /// <summary>The uploaded submeshes: one or more chunks each (a submesh that failed has none).</summary>
     internal GpuChunk[][] Get(Mesh mesh)
     {

@@ -78,6 +78,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Mesh draw calls of the last frame (chunks off screen are not drawn).</summary>
     public int LastMeshDraws => renderer?.MeshDraws ?? 0;
 
+    /// <summary>Has the driver make ready what drawing <paramref name="meshRenderer"/> needs (see <see cref="SceneRenderer.Warm"/>); call it from a layer drawn under the UI.</summary>
+    public void Warm(Engine.Rendering.MeshRenderer meshRenderer) => renderer?.Warm(meshRenderer);
+
     /// <summary>Starts a fresh world (as a new headless host does) keeping the window.</summary>
     public void ResetWorld(int? seed = null)
     {

@@ -183,6 +183,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// Draws a piece of each submesh of <paramref name="r"/> into one pixel of what is bound, in the
+    /// state its real draw has (depth test, blending), so the driver compiles what that draw needs
+    /// now instead of in the frame that first shows it. Whatever is drawn over that pixel hides it.
+    /// </summary>
+    internal void Warm(MeshRenderer r)
+    {
+        if (r.Mesh == null) return;
+        var parts = cache.Get(r.Mesh);
+        var mats = r.SharedMaterials;
+        var draws = MeshDraws;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 1, 1);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        for (var s = 0; s < parts.Length && s < mats.Length; s++)
+        {
+            var mat = mats[s];
+            if (parts[s].Length == 0 || mat == null) continue;
+            if (mat.Blend != BlendMode.Opaque) Rlgl.DisableDepthMask();
+            if (mat.Blend == BlendMode.Additive) Rl.BeginBlendMode(R.BlendMode.Additive);
+            DrawPart(parts[s][0].Mesh, mat, r.Transform.LocalToWorld);
+            if (mat.Blend == BlendMode.Additive) Rl.EndBlendMode();
+            Rlgl.DrawRenderBatchActive();
+            if (mat.Blend != BlendMode.Opaque) Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        MeshDraws = draws;
+    }
+
     private void SetFrameUniforms(RenderWorld world, Camera cam)
     {
         Vector3 dir = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Game.Prefabs;
+using Vintrel.Gameplay.Dravik;
 
 namespace Game.Scenes;
 
@@ -32,6 +33,12 @@ public static class MenuPrebuild
     private static List<(string Name, Func<Texture2D> Draw)>? missing;
     private static Task? painting;
     private static bool painted;
+    /// <summary>Whether the race's map may be chosen and built ahead (the loading chain has left for the menu).</summary>
+    private static Func<bool>? mapMayStart;
+    private static Ahead? ahead;
+
+    /// <summary>Whether the race's map is made ahead at all (tests compare it with the map its controller's Start builds).</summary>
+    internal static bool MapAhead = true;
 
     /// <summary>Pieces made ahead so far in this pass (tests, timing).</summary>
     public static int PiecesMade { get; private set; }
@@ -41,6 +48,12 @@ public static class MenuPrebuild
 
     /// <summary>Whether every piece is made, with its real pictures, and waits to be taken over.</summary>
     public static bool Complete => steps == null && made != null && missing is not { Count: > 0 } && staged is { IsOpen: true };
+
+    /// <summary>Whether the race's map was chosen and built ahead, with its props.</summary>
+    public static bool MapMade => Complete && ahead is { Done: true, Map: not null };
+
+    /// <summary>Goes up each time something is added to what was made ahead (uploads ahead look again).</summary>
+    public static int Revision { get; private set; }
 
     /// <summary>The roots made ahead so far (empty when none).</summary>
     public static List<GameObject> Roots() => staged?.Roots() ?? new List<GameObject>();
@@ -52,10 +65,12 @@ public static class MenuPrebuild
     /// Puts a maker into the current scene that makes a piece a frame once <paramref name="ready"/>
     /// holds; a build ahead already under way goes on.
     /// </summary>
-    public static void Attach(Func<bool>? ready = null)
+    /// <param name="mapReady">From when on the race's map may be chosen and built ahead (none: not in this scene).</param>
+    public static void Attach(Func<bool>? ready = null, Func<bool>? mapReady = null)
     {
         // A menu taken over earlier (or nothing made yet): this scene starts afresh.
         if (!Pending) Drop();
+        mapMayStart = mapReady;
         var go = new GameObject("MenuPrebuilder");
         go.AddComponent<MenuPrebuilder>().ready = ready;
     }
@@ -82,7 +97,8 @@ public static class MenuPrebuild
             return true;
         }
         if (staged == null && !painted) { StartPass(deferPictures: true); return true; }
-        if (steps == null || staged is not { IsOpen: true }) return false;
+        if (staged is not { IsOpen: true }) return false;
+        if (steps == null) return Complete && StepAhead(MapAhead && mapMayStart?.Invoke() == true);
         var more = false;
         try
         {
@@ -98,8 +114,9 @@ public static class MenuPrebuild
             painted = true;
             return false;
         }
-        if (more) return true;
+        if (more) { Revision++; return true; }
         steps = null;
+        Revision++;
         if (missing is { Count: > 0 } list)
         {
             // Made with stand-ins: paint the real pictures on a worker, then make the pieces again.
@@ -116,6 +133,88 @@ public static class MenuPrebuild
         return false;
     }
 
+    /// <summary>What is made ahead after the menu's pieces, once allowed: the race's map, then its props.</summary>
+    private sealed class Ahead
+    {
+        public MapController? Controller;
+        public MapController.Choice? Choice;
+        public MapController.History? History;
+        public IEnumerator<string>? Slices;
+        public GameObject? Map;
+        public SceneryLoader? Props;
+        public bool Done;
+    }
+
+    /// <summary>
+    /// One piece of what comes after the menu's pieces; false when there is nothing left to do now.
+    /// The map is chosen with the same draws, in the same order, as its controller's Start would make
+    /// them: nothing else draws from the shared random source between the loading chain's end and
+    /// that Start.
+    /// </summary>
+    private static bool StepAhead(bool mapMayStart)
+    {
+        if (staged is not { IsOpen: true } || made == null) return false;
+        ahead ??= new Ahead { Controller = made.Race.Maps };
+        var a = ahead;
+        if (a.Done) return false;
+        if (a.Choice == null)
+        {
+            if (!mapMayStart || a.Controller == null) return false;
+            a.History = MapController.SaveHistory();
+            a.Choice = a.Controller.Choose();
+            if (a.Choice == null)
+            {
+                // Nothing to build: the controller's Start tries again, as it would have.
+                MapController.RestoreHistory(a.History);
+                a.History = null;
+                a.Done = true;
+                return false;
+            }
+            var controller = a.Controller;
+            var choice = a.Choice;
+            if (choice.Steps == null)
+            {
+                staged.Build(() => a.Map = GameObject.Instantiate(choice.Template, controller.Transform));
+                FinishMap(a);
+            }
+            else a.Slices = choice.Steps(controller.Transform, root => a.Map = root).GetEnumerator();
+            Revision++;
+            return true;
+        }
+        if (a.Slices != null)
+        {
+            var more = false;
+            staged.Build(() => more = a.Slices.MoveNext());
+            if (!more)
+            {
+                a.Slices.Dispose();
+                a.Slices = null;
+                FinishMap(a);
+            }
+            Revision++;
+            return true;
+        }
+        if (a.Props != null)
+        {
+            var props = a.Props;
+            var attached = false;
+            staged.Build(() => attached = props.TryAttach());
+            if (!attached) return true;
+            a.Props = null;
+            Revision++;
+        }
+        a.Done = true;
+        return false;
+    }
+
+    private static void FinishMap(Ahead a)
+    {
+        if (a.Map == null || a.Controller == null || a.Choice == null) return;
+        a.Controller.Attach(a.Map);
+        MapController.Commit(a.Choice);
+        a.Props = a.Map.GetComponent<SceneryLoader>();
+    }
+
     /// <summary>
     /// Makes what is still missing and hands everything to the scene being built; null when nothing
     /// usable was made ahead in this world (the caller builds the menu itself).
@@ -127,16 +226,32 @@ public static class MenuPrebuild
         missing = null;
         while (steps != null && Step()) { }
         if (staged is not { IsOpen: true } || made == null) { Drop(); return null; }
+        // A map under way is finished; one not chosen yet is chosen and built by its controller's Start.
+        try
+        {
+            while (ahead is { Slices: not null } && StepAhead(mapMayStart: false)) { }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Making the map ahead failed: {e}");
+            Drop();
+            return null;
+        }
         staged.Adopt();
         var result = made;
         staged = null;
         made = null;
+        ahead = null;
         painted = true;
         return result;
     }
 
     private static void Drop()
     {
+        // A map chosen ahead and never used: the next choice is made as if it had not been.
+        if (ahead?.History is { } history) MapController.RestoreHistory(history);
+        ahead = null;
+        mapMayStart = null;
         staged?.Discard();
         staged = null;
         steps = null;

@@ -126,7 +126,15 @@ public static class RaceSceneBuilder
     {
         var list = new MapList();
         foreach (var type in Enum.GetValues<MapType>())
-            list.Maps.Add(new Map { Type = type, TemplateArr = TrackLayouts.OfTheme(type).Select(l => (Func<GameObject>?)MapPrefabs.Template(l)).ToList() });
+            {
+            var layouts = TrackLayouts.OfTheme(type).ToList();
+            list.Maps.Add(new Map
+            {
+                Type = type,
+                TemplateArr = layouts.Select(l => (Func<GameObject>?)MapPrefabs.Template(l)).ToList(),
+                StepsArr = layouts.Select(l => (MapSteps?)MapPrefabs.Steps(l)).ToList(),
+            });
+        }
         return list;
     }
 

@@ -30,11 +30,14 @@ public static class ShellScenes
         MenuPrebuild.Attach(() => Core.Constants.Constants.Initialized);
     }
 
-    /// <summary>The loading screen, which goes on making the menu ahead, a piece a frame.</summary>
+    /// <summary>
+    /// The loading screen, which goes on making the menu ahead, a piece a frame, and once its chain
+    /// leaves for the menu (all the backend's answers in) the race's map too.
+    /// </summary>
     private static void BuildLoading()
     {
-        LoadingPrefab.Build();
-        MenuPrebuild.Attach();
+        var ui = LoadingPrefab.Build().Ui;
+        MenuPrebuild.Attach(mapReady: () => ui.IsAlive && ui.Leaving);
     }
 
     /// <summary>What a menu build made.</summary>

@@ -186,6 +186,24 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void TagPool_MakesOnePoolAFrame_AndAPoolAskedForSoonerAtOnce()
+    {
+        var host = new HeadlessHost();
+        made = 0;
+        var tags = new[] { "finish_line", "slow_mud", "missile_skill", "spare" };
+        var pool = MakeTagPool(host, tags.Select(t => new TagPool.Pool { tag = t, template = Mud, size = 2 }).ToArray());
+        // The frame it starts in: its start makes the first, its update the second.
+        Assert.Equal(tags[..2], pool.PoolDictionary.Keys);
+        host.Step();
+        Assert.Equal(tags[..3], pool.PoolDictionary.Keys);
+        Assert.NotNull(pool.SpawnFromPool("spare", Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(tags, pool.PoolDictionary.Keys);
+        Assert.All(pool.PoolDictionary.Values, q => Assert.Equal(2, q.Count));
+        host.Step();
+        Assert.Equal(8, made);
+    }
+
+    [Fact]
     public void TagPool_SecondPoolDestroysItself_FirstSurvivesSceneLoads()
     {
         var host = new HeadlessHost();

@@ -40,4 +40,34 @@ public sealed class MenuUploadsTests
         Assert.Equal(new[] { shown.Texture }, queue.ToArray());
         foreach (var skipped in new[] { panel, inPanel, backdrop, onPopup, closed }) Assert.DoesNotContain(skipped.Texture, queue);
     }
+
+    private static Mesh Meshed(Transform parent, string name, Mesh? mesh = null)
+    {
+        mesh ??= MeshFactory.Cylinder(1f, 1f, 8);
+        var go = new GameObject(name, parent);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Material(name);
+        return mesh;
+    }
+
+    [Fact]
+    public void TheMeshesOfWhatTheMenuShows_GoAheadOnce_NotThoseOfItsPopUpsNorOfClosedObjects()
+    {
+        _ = new HeadlessHost();
+        var root = new GameObject("RaceWorld");
+        var road = Meshed(root.Transform, "Road");
+        var map = new GameObject("Map", root.Transform);
+        var ground = Meshed(map.Transform, "Ground");
+        Meshed(map.Transform, "GroundAgain", ground);
+        var popup = new GameObject("PopUp", root.Transform).AddComponent<Popup>();
+        var onPopup = Meshed(popup.Transform, "OnPopUp");
+        var closed = new GameObject("Closed", root.Transform);
+        var inClosed = Meshed(closed.Transform, "InClosed");
+        closed.SetActive(false);
+
+        Assert.Equal(new[] { road, ground }, MenuUploads.CollectMeshes([root]).ToArray());
+        Assert.DoesNotContain(onPopup, MenuUploads.CollectMeshes([root]));
+        Assert.DoesNotContain(inClosed, MenuUploads.CollectMeshes([root]));
+    }
 }

@@ -34,13 +34,26 @@ public static class MapPrefabs
 
     public static GameObject Build(TrackLayout layout)
     {
-        var root = new GameObject("Map_" + layout.Name);
+        GameObject? root = null;
+        foreach (var _ in BuildSteps(layout, null, r => root = r)) { }
+        return root!;
+    }
+
+    /// <summary>The build of <see cref="Build"/> a piece at a time (see <see cref="MapSteps"/>).</summary>
+    public static MapSteps Steps(TrackLayout layout) => (parent, done) => BuildSteps(layout, parent, done);
+
+    /// <summary>The map under <paramref name="parent"/>: road, ground, then the road features a few at a time, then the props.</summary>
+    private static IEnumerable<string> BuildSteps(TrackLayout layout, Transform? parent, Action<GameObject> done)
+    {
+        var root = new GameObject("Map_" + layout.Name, parent);
         var mapBase = root.AddComponent<MapBase>();
         mapBase.m_mapType = layout.Theme;
+        done(root);
 
         var roadGo = new GameObject("Road", root.Transform);
         var path = AddPath(roadGo, layout);
         var line = LineOf(path);
+        yield return "map path";
         var roadRenderer = roadGo.AddComponent<MeshRenderer>();
         roadRenderer.Mesh = RoadPrefab.BuildMesh(line);
         roadRenderer.SharedMaterials = RoadPrefab.BuildMaterials(layout.Theme);
@@ -52,17 +65,24 @@ public static class MapPrefabs
         road.m_startPosition = new List<float>(RoadPrefab.StartLanes);
         road.Line = line;
         mapBase.m_roadDetails = road;
+        yield return "map road";
 
         BuildGround(root.Transform, layout.Theme, line);
+        yield return "map ground";
         var rnd = new Random(layout.Seed);
         var vertexLit = new Material("Props") { MainTexture = RaceTextures.White };
-        foreach (var f in layout.Features) BuildFeature(root.Transform, line, f, vertexLit, rnd);
+        for (var i = 0; i < layout.Features.Length; i++)
+        {
+            var f = layout.Features[i];
+            BuildFeature(root.Transform, line, f, vertexLit, rnd);
+            // A crossing (a street, signals and three cars) is a piece of its own; the rest go three at a time.
+            if (f.Kind == RoadFeatureKind.Crossing || i % 3 == 2) yield return "map features";
+        }
         // The props are shaped on a worker (the frame that builds the map has the road to make) and
         // join the map in the first frame after they are ready.
         var props = root.AddComponent<SceneryLoader>();
         props.shapes = Task.Run(() => Scenery.Shapes(layout, line, rnd));
         props.material = vertexLit;
-        return root;
     }
 
     private static void BuildGround(Transform parent, MapType theme, CentreLine line)

@@ -246,12 +246,17 @@ public sealed class SceneryLoader : Component
     /// <summary>Whether the props are on the map (or could not be made).</summary>
     public bool Done { get; private set; }
 
-    public override void Update()
+    public override void Update() => TryAttach();
+
+    /// <summary>Puts the props on the map once the worker has shaped them (then this loader goes); true when done.</summary>
+    public bool TryAttach()
     {
-        if (Done || shapes is not { IsCompleted: true } task) return;
+        if (Done) return true;
+        if (shapes is not { IsCompleted: true } task) return false;
         Done = true;
         if (task.IsCompletedSuccessfully && material != null) Scenery.Attach(Transform, task.Result, material);
         else Log.Error($"Map props could not be made: {task.Exception?.GetBaseException().Message}");
         GameObject.Destroy(this);
+        return true;
     }
 }

@@ -45,6 +45,9 @@ public class UILoadingCtrl : Component
 
     public static string InitSongResponse { get => initSongResponse; set => initSongResponse = value; }
 
+    /// <summary>Whether the chain has left for the menu (the bar fades, the transition follows).</summary>
+    public bool Leaving => leaving;
+
     /// <summary>Raised when the chain leaves for the menu (tests, start-up timing).</summary>
     public static event Action? LeavingForMenu;
 

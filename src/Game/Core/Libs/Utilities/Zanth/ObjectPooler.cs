@@ -41,11 +41,20 @@ public class ObjectPooler : Component
         GameObject.DontDestroyOnLoad();
     }
 
-    public override void Start()
+    /// <summary>The first pool's copies now, the others one pool a frame after (a pool asked for sooner is made then).</summary>
+    public override void Start() => FillNext();
+
+    public override void Update()
     {
-        poolDictionary = new Dictionary<string, Queue<GameObject>>();
-        foreach (var pool in pools)
+        if (filled < pools.Count) FillNext();
+    }
+
+    /// <summary>Makes the copies of the next pool not made yet; false once every pool is made.</summary>
+    public bool FillNext()
+    {
+        while (filled < pools.Count)
         {
+            var pool = pools[filled++];
             if (poolDictionary.ContainsKey(pool.tag))
             {
                 Log.Warning("Pool with tag '" + pool.tag + "' is duplicated");
@@ -60,12 +69,18 @@ public class ObjectPooler : Component
                 queue.Enqueue(obj);
             }
             poolDictionary.Add(pool.tag, queue);
+            return true;
         }
+        return false;
     }
+
+    private int filled;
 
     /// <summary>A free object of the tag, placed and activated; null for a tag without a pool.</summary>
     public GameObject? SpawnFromPool(string tag, Vector3 position, Quaternion rotation)
     {
+        // Asked for before its turn: every pool left is made now.
+        if (!poolDictionary.ContainsKey(tag)) while (FillNext()) { }
         if (!poolDictionary.TryGetValue(tag, out var queue))
         {
             Log.Warning("Pool with tag '" + tag + "' doesn't exist");

@@ -16,7 +16,15 @@ public sealed class Map
 {
     public MapType Type;
     public List<Func<GameObject>?> TemplateArr = new();
+    /// <summary>For each template that has one, its build a piece at a time (see <see cref="MapSteps"/>).</summary>
+    public List<MapSteps?> StepsArr = new();
 }
+
+/// <summary>
+/// A map template's build a piece at a time: makes the map under <c>parent</c> with a yield between
+/// pieces of a few milliseconds, and hands its root to <c>done</c> before the first yield.
+/// </summary>
+public delegate IEnumerable<string> MapSteps(Transform parent, Action<GameObject> done);
 
 /// <summary>Chooses and builds the race's map when the scene starts and hands its road to the race.</summary>
 public class MapController : Component
@@ -44,13 +52,30 @@ public class MapController : Component
 
     public override void Start()
     {
-        Initialize();
+        // A map made ahead (see MenuPrebuild) was chosen and built already.
+        if (m_mapBase == null) Initialize();
         if (m_mapBase != null) DravikController.Instance?.OnInitializeRoad(m_roadPath);
     }
 
+    /// <summary>Chooses the next map and builds it under this controller.</summary>
     public void Initialize()
     {
-        if (m_mapList == null || m_mapList.Maps.Count == 0) return;
+        if (Choose() is not { } choice) return;
+        Attach(GameObject.Instantiate(choice.Template, Transform));
+        Commit(choice);
+    }
+
+    /// <summary>A chosen map: its template, its slices when it can be built a piece at a time, and where it sits in the lists.</summary>
+    public sealed record Choice(Func<GameObject> Template, MapSteps? Steps, int TypeIndex, int Variant);
+
+    /// <summary>
+    /// The next map as a race's start picks it: the intro level's while the player is in the intro
+    /// races, else a random type and variant without repeats (the random draws happen here). Null
+    /// when the list has no map to build.
+    /// </summary>
+    public Choice? Choose()
+    {
+        if (m_mapList == null || m_mapList.Maps.Count == 0) return null;
         var length = m_mapList.Maps.Count;
         var intro = DravikController.GetInitMap();
 
@@ -69,7 +94,7 @@ public class MapController : Component
         var props = m_mapTypePropertiesList[typeIndex];
 
         var variants = map.TemplateArr.Count;
-        if (variants == 0) return;
+        if (variants == 0) return null;
         int variant;
         if (intro)
         {
@@ -84,13 +109,42 @@ public class MapController : Component
         else variant = MathUtilities.GetRandomIndex(variants, props.PrevMapIndex, props.MapIndexList);
 
         var template = map.TemplateArr[variant];
-        if (template == null) return;
-        var obj = GameObject.Instantiate(template, Transform);
+        if (template == null) return null;
+        var steps = variant < map.StepsArr.Count ? map.StepsArr[variant] : null;
+        return new Choice(template, steps, typeIndex, variant);
+    }
+
+    /// <summary>Takes a built map (the chosen template's root) as this race's map and colours its lanes.</summary>
+    public void Attach(GameObject obj)
+    {
         m_mapBase = obj.GetComponent<MapBase>() ?? obj.GetComponentInChildren<MapBase>(true);
         SetColorLaneRoad();
-        m_prevMapTypeIndex = typeIndex;
-        props.PrevMapIndex = variant;
     }
+
+    /// <summary>The next choice avoids this one: the type (and the type's variant) built last.</summary>
+    public static void Commit(Choice choice)
+    {
+        m_prevMapTypeIndex = choice.TypeIndex;
+        if (choice.TypeIndex < m_mapTypePropertiesList.Count) m_mapTypePropertiesList[choice.TypeIndex].PrevMapIndex = choice.Variant;
+    }
+
+    /// <summary>The no-repeat history as it is now, to put back with <see cref="RestoreHistory"/>.</summary>
+    public static History SaveHistory() =>
+        new(m_prevMapTypeIndex, m_mapTypeList.ToList(),
+            m_mapTypePropertiesList.Select(p => new MapTypeProperties { PrevMapIndex = p.PrevMapIndex, MapIndexList = p.MapIndexList.ToList() }).ToList());
+
+    /// <summary>Puts back a history saved by <see cref="SaveHistory"/> (a choice made ahead that was never used).</summary>
+    public static void RestoreHistory(History saved)
+    {
+        m_prevMapTypeIndex = saved.PrevType;
+        m_mapTypeList.Clear();
+        m_mapTypeList.AddRange(saved.Types);
+        m_mapTypePropertiesList.Clear();
+        m_mapTypePropertiesList.AddRange(saved.Variants);
+    }
+
+    /// <summary>A copy of the no-repeat history.</summary>
+    public sealed record History(int PrevType, List<int> Types, List<MapTypeProperties> Variants);
 
     /// <summary>One of the four names exactly as spelled, or a decimal number taken as the type's value.</summary>
     public static bool TryParseMapType(string text, out MapType type)
