@@ -24,6 +24,7 @@ Options passed on to the game:
   --width N           window width in pixels (default 540)
   --height N          window height in pixels (default 960)
   --autoplay          press Play once the menu is ready; the car drives itself to the finish
+  --no-sound          run silently (given by run.sh itself on a machine without a sound card)
 EOF
 }
 
@@ -99,9 +100,11 @@ GAME="$ROOT/src/App/$BIN/publish/Dravik"
 SERVER="$ROOT/src/LocalServer/$BIN/LocalServer"
 [ -x "$GAME" ] || { dravik_log "no build at $GAME (run without --no-build)"; exit 1; }
 
-# Without a sound card, sound goes to ALSA's null device instead of printing errors.
+# Without a sound card the game runs silently: ALSA would print errors, and its null device takes
+# samples as fast as they come, so the sound thread spins and stalls frames. (Set ALSA_CONFIG_PATH,
+# as test.sh does, to play into ALSA anyway.)
 if [ -z "${ALSA_CONFIG_PATH:-}" ] && ! grep -qs '^ *[0-9]' /proc/asound/cards; then
-    dravik_null_audio "$RUN_TMP"
+    ARGS+=(--no-sound)
 fi
 
 SERVER_LOG="$DATA_DIR/server.log"

@@ -58,7 +58,9 @@ dravik_stop_display() {
     fi
 }
 
-# Sound goes to ALSA's null device, so the audio code really runs without a sound card.
+# Sound goes to ALSA's null device, so the audio code really runs without a sound card. That device
+# takes samples as fast as they come (the sound thread never waits), which is fine for tests but
+# stalls frames in play: run.sh runs the game with --no-sound instead.
 dravik_null_audio() {
     local conf="$1/alsa-null.conf"
     printf 'pcm.!default { type null }\nctl.!default { type null }\n' > "$conf"

@@ -17,6 +17,8 @@ public sealed record AppOptions
     public bool Offline { get; init; }
     /// <summary>Presses Play once the menu is interactive and lets the player's car drive itself to the finish.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>Opens no sound device: the game runs on the silent backend, with the same play state and timing.</summary>
+    public bool NoSound { get; init; }
 
     public const string Usage = """
         Usage: Dravik [options]
@@ -29,6 +31,7 @@ public sealed record AppOptions
           --height N          window height in pixels (default 960)
           --offline           behave as if the device had no network
           --autoplay          press Play once the menu is ready; the car drives itself to the finish
+          --no-sound          run silently: no sound device is opened
           --help              show this text
         """;
 
@@ -47,6 +50,7 @@ public sealed record AppOptions
             if (name is "--help" or "-h") { options = options with { Help = true }; continue; }
             if (name == "--offline" && !inline) { options = options with { Offline = true }; continue; }
             if (name == "--autoplay" && !inline) { options = options with { Autoplay = true }; continue; }
+            if (name == "--no-sound" && !inline) { options = options with { NoSound = true }; continue; }
             if (name is not ("--data-dir" or "--backend" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height"))
             {
                 error = $"Unknown option '{arg}'.";

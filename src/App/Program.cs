@@ -34,6 +34,7 @@ public static class Program
         }
         Core.Constants.BackendOptions.Apply();
         if (options.Autoplay) Game.Scenes.Autoplay.Arm();
+        if (options.NoSound) Log.Info("Sound is off (--no-sound): no sound device is opened, the game runs silently.");
         // While the window opens: fonts and pictures are loaded on workers.
         UiBackend.PreloadFonts();
         Game.Prefabs.PictureWarmup.Start();
@@ -51,6 +52,7 @@ public static class Program
                 Seed = options.Seed,
                 MaxFrames = options.Frames,
                 ScreenshotOnExit = options.Screenshot,
+                NoAudio = options.NoSound,
             });
         }
         catch (NoDisplayException e)

@@ -68,6 +68,14 @@ public class RunScriptTests(ITestOutputHelper output) : IDisposable
 
     private static string Tail(string text) => string.Join('\n', text.Split('\n').TakeLast(15));
 
+    /// <summary>True when the kernel lists no sound card (run.sh's own test).</summary>
+    private static bool NoSoundCard()
+    {
+        try { return !File.ReadLines("/proc/asound/cards").Any(l => Regex.IsMatch(l, @"^ *[0-9]")); }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
     /// <summary>Processes whose command line mentions <paramref name="marker"/>.</summary>
     private static List<string> ProcessesMentioning(string marker)
     {
@@ -116,6 +124,8 @@ public class RunScriptTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, first.ExitCode);
         Assert.Empty(ProcessesMentioning(data));
         Assert.DoesNotContain("ALSA lib", first.Err + first.Out);
+        // Without a sound card run.sh has the game run silently; with one, the game opens it.
+        Assert.Equal(NoSoundCard(), (first.Err + first.Out).Contains("Sound is off (--no-sound)", StringComparison.Ordinal));
         var firstLog = LastStart(log);
         Assert.Matches(@"listening on http://127\.0\.0\.1:\d+", firstLog);
         Assert.Contains("POST /api/v1/auth/register-guest 200", firstLog);

@@ -112,13 +112,15 @@ public sealed class AppOptionsTests
     }
 
     [Theory]
-    [InlineData(new[] { "--autoplay" }, true)]
-    [InlineData(new[] { "--frames", "3600", "--autoplay", "--offline" }, true)]
-    [InlineData(new[] { "--offline" }, false)]
-    public void Autoplay_IsAFlag(string[] args, bool autoplay)
+    [InlineData(new[] { "--autoplay" }, true, false, false)]
+    [InlineData(new[] { "--frames", "3600", "--autoplay", "--offline" }, true, false, true)]
+    [InlineData(new[] { "--offline" }, false, false, true)]
+    [InlineData(new[] { "--no-sound", "--autoplay" }, true, true, false)]
+    [InlineData(new[] { "--frames", "10", "--no-sound" }, false, true, false)]
+    public void Flags_AreReadAlone(string[] args, bool autoplay, bool noSound, bool offline)
     {
         Assert.True(AppOptions.TryParse(args, out var o, out var err), err);
-        Assert.Equal(autoplay, o.Autoplay);
+        Assert.Equal((autoplay, noSound, offline), (o.Autoplay, o.NoSound, o.Offline));
     }
 
     [Fact]
@@ -128,6 +130,7 @@ public sealed class AppOptionsTests
         Assert.Equal((540, 960), (o.Width, o.Height));
         Assert.Null(o.Frames);
         Assert.Null(o.BackendUrl);
+        Assert.False(o.NoSound);
     }
 
     [Theory]
@@ -142,6 +145,7 @@ public sealed class AppOptionsTests
     [InlineData("--backend not-a-url", "http or https")]
     [InlineData("--data-dir=", "needs a value")]
     [InlineData("--autoplay=1", "Unknown option")]
+    [InlineData("--no-sound=1", "Unknown option")]
     public void BadArguments_AreRefusedWithAReason(string args, string reason)
     {
         Assert.False(AppOptions.TryParse(args.Split(' '), out _, out var err));
