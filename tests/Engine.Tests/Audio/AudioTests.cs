@@ -91,6 +91,27 @@ public class AudioTests
         Assert.False(src.IsPlaying);
     }
 
+    // The silent backend keeps no clock of its own: a voice lives exactly as long as its source plays.
+    [Theory]
+    [InlineData("one clip", 0.5f, false, false, 0.4f, true, 1)]
+    [InlineData("one clip, past its end", 0.5f, false, false, 0.6f, false, 0)]
+    [InlineData("looping, past many ends", 0.5f, true, false, 2.7f, true, 1)]
+    [InlineData("one-shot", 0.3f, false, true, 0.2f, true, 1)]
+    [InlineData("one-shot, past its end", 0.3f, false, true, 0.4f, false, 0)]
+    public void SilentBackend_HoldsAVoiceWhileItsSourcePlays(string name, float length, bool loop, bool oneShot, float seconds, bool playing, int voices)
+    {
+        var (host, src) = Source(AudioClip.Tone(name, 440, length), loop);
+        var backend = (NullAudioBackend)AudioEngine.Backend;
+        if (oneShot) src.PlayOneShot(src.Clip); else src.Play();
+        host.StepSeconds(seconds, 0.05f);
+        Assert.Equal(playing, src.IsPlaying);
+        Assert.Equal(voices, backend.ActiveVoices);
+        Assert.Equal(1, backend.StartedVoices);
+        src.Stop();
+        Assert.False(src.IsPlaying);
+        Assert.Equal(0, backend.ActiveVoices);
+    }
+
     [Fact]
     public void PlayOnAwake_StartsOnEnable_DisableAndDestroyStop()
     {
