@@ -57,6 +57,9 @@ public sealed class BareScene : IDisposable
     private R.Camera3D camera;
     private float angle;
 
+    /// <summary>The last frame's update and draw calls, before the buffer swap, in ms.</summary>
+    public double LastWorkMilliseconds { get; private set; }
+
     /// <summary>Builds the scene in the open window.</summary>
     public BareScene()
     {
@@ -81,8 +84,16 @@ public sealed class BareScene : IDisposable
     /// <summary>One whole frame: update (spin), draw, buffer swap.</summary>
     public void Frame(float dt)
     {
+        var started = Stopwatch.GetTimestamp();
         angle += 90 * dt;
         Rl.BeginDrawing();
+        DrawScene();
+        LastWorkMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Rl.EndDrawing();
+    }
+
+    private void DrawScene()
+    {
         Rl.ClearBackground(new R.Color(120, 170, 230, 255));
         Rl.BeginMode3D(camera);
         Rl.DrawModel(plane, new Vector3(0, 0, 30), 1, new R.Color(110, 160, 90, 255));
@@ -93,7 +104,20 @@ public sealed class BareScene : IDisposable
             Rl.DrawModelEx(cube, pos, Vector3.UnitY, angle + i * 30, Vector3.One, new R.Color(200, 60 + i * 12, 50, 255));
         }
         Rl.EndMode3D();
-        Rl.EndDrawing();
+    }
+
+    /// <summary>Draws the scene again into an off-screen target and writes it as a PNG (the back buffer is gone after the swap).</summary>
+    public void SaveScreenshot(string path)
+    {
+        var target = Rl.LoadRenderTexture(Width, Height);
+        Rl.BeginTextureMode(target);
+        DrawScene();
+        Rl.EndTextureMode();
+        var img = Rl.LoadImageFromTexture(target.Texture);
+        Rl.ImageFlipVertical(ref img);
+        Rl.ExportImage(img, path);
+        Rl.UnloadImage(img);
+        Rl.UnloadRenderTexture(target);
     }
 
     public void Dispose()

@@ -11,7 +11,8 @@ namespace Benchmarks;
 /// (update, draw, buffer swap), with no frame-rate cap. Prints
 /// {"bare_ms":..,"race_ms":..,"ratio":..} (medians) and, on stderr, the CPU time a frame of each.
 /// Usage: frame-ratio [--frames N] (frames of each, default 600) [--block N] (default 20) [--split] (also
-/// times the race without its UI layer) [--stats] (what the race draws) [--no-ui].
+/// times the race without its UI layer) [--stats] (what the race draws) [--no-ui] [--phases] (each frame's
+/// update, draw calls and buffer swap, medians) [--screenshot PREFIX] (PREFIX-race.png and PREFIX-bare.png at the end).
 /// Needs a display (Xvfb with software GL).
 /// </summary>
 public static class FrameRatio
@@ -48,11 +49,13 @@ public static class FrameRatio
             TimeSpan bareCpu = default, raceCpu = default;
             var self = Process.GetCurrentProcess();
             var raceWork = new List<double>(frames);
+            var raceUpdate = new List<double>(frames);
+            var bareWork = new List<double>(frames);
             while (bareMs.Count < frames)
             {
                 var n = Math.Min(block, frames - bareMs.Count);
-                bareCpu += Block(n, bareMs, self, () => bare.Frame(RaceWorldBench.Frame));
-                raceCpu += Block(n, raceMs, self, () => { host.Frame(RaceWorldBench.Frame); raceWork.Add(host.LastFrameMilliseconds); });
+                bareCpu += Block(n, bareMs, self, () => { bare.Frame(RaceWorldBench.Frame); bareWork.Add(bare.LastWorkMilliseconds); });
+                raceCpu += Block(n, raceMs, self, () => { host.Frame(RaceWorldBench.Frame); raceWork.Add(host.LastFrameMilliseconds); raceUpdate.Add(host.LastUpdateMilliseconds); });
                 if (split)
                 {
                     // The same race without the UI layer: what the HUD costs.
@@ -69,6 +72,20 @@ public static class FrameRatio
             Console.Error.WriteLine(FormattableString.Invariant($"cpu a frame (all threads, mean): bare {bc:F2} ms, race {rc:F2} ms, ratio {rc / bc:F2}"));
             if (split) Console.Error.WriteLine(FormattableString.Invariant($"race without the UI layer (median): {Median(noUi):F2} ms"));
             Console.Error.WriteLine(FormattableString.Invariant($"race frame before the swap (update and draw calls, median): {Median(raceWork):F2} ms; {host.LastMeshDraws} mesh draws"));
+            if (args.Contains("--phases"))
+            {
+                var raceDraw = raceWork.Zip(raceUpdate, (w, u) => w - u).ToList();
+                var raceSwap = raceMs.Zip(raceWork, (f, w) => f - w).ToList();
+                var bareSwap = bareMs.Zip(bareWork, (f, w) => f - w).ToList();
+                Console.Error.WriteLine(FormattableString.Invariant($"race (medians): update {Median(raceUpdate):F2} ms, draw calls {Median(raceDraw):F2} ms, swap {Median(raceSwap):F2} ms"));
+                Console.Error.WriteLine(FormattableString.Invariant($"bare (medians): draw calls {Median(bareWork):F2} ms, swap {Median(bareSwap):F2} ms"));
+            }
+            if (StringArg(args, "--screenshot") is { } prefix)
+            {
+                host.SaveScreenshot(prefix + "-race.png");
+                bare.Frame(RaceWorldBench.Frame);
+                bare.SaveScreenshot(prefix + "-bare.png");
+            }
         }
         return 0;
     }
@@ -111,6 +128,13 @@ public static class FrameRatio
         for (var i = 0; i < args.Length - 1; i++)
             if (args[i] == name && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0) return v;
         return fallback;
+    }
+
+    internal static string? StringArg(string[] args, string name)
+    {
+        for (var i = 0; i < args.Length - 1; i++)
+            if (args[i] == name) return args[i + 1];
+        return null;
     }
 
     internal static string Json(params (string Key, double Value)[] fields) =>
