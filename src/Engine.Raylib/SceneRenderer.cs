@@ -59,8 +59,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         nearFirst = NearFirst;
     }
 
-    /// <summary>Opaque order: render queue first (decals drawn over what they lie on), then near to far,
-    /// then the order they were found in (a mesh's submeshes keep theirs).</summary>
+    /// <summary>
+    /// How far the farthest corner of a world box (centre and half size) is from the eye, squared: the
+    /// opaque parts' sort key. A small part in front comes before a big one around it, so a ground
+    /// plane under the whole map is drawn after the road on it, not between the road's pieces.
+    /// </summary>
+    internal static float FarDistanceSquared(Vector3 eye, Vector3 centre, Vector3 extent) =>
+        (Vector3.Abs(centre - eye) + extent).LengthSquared();
+
+    /// <summary>Opaque order: render queue first (decals drawn over what they lie on), then near to far
+    /// by the farthest corner (<see cref="FarDistanceSquared"/>), then the order they were found in (a
+    /// mesh's submeshes keep theirs).</summary>
     private static int NearFirst((MeshRenderer Renderer, int Submesh, int Chunk, float Distance, int Found) a, (MeshRenderer Renderer, int Submesh, int Chunk, float Distance, int Found) b)
     {
         var q = a.Renderer.SharedMaterials[a.Submesh].RenderQueue.CompareTo(b.Renderer.SharedMaterials[b.Submesh].RenderQueue);
@@ -138,8 +147,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
                 for (var c = 0; c < chunks.Length; c++)
-                    if (frustum.Sees(model, chunks[c].Min, chunks[c].Max, out var centre))
-                        opaque.Add((r, s, c, Vector3.DistanceSquared(camPos, centre), opaque.Count));
+                    if (frustum.Sees(model, chunks[c].Min, chunks[c].Max, out var centre, out var extent))
+                        opaque.Add((r, s, c, FarDistanceSquared(camPos, centre, extent), opaque.Count));
             }
         }
         // Near to far, so the depth test turns away hidden pixels before they are shaded.
@@ -548,12 +557,15 @@ internal readonly struct Frustum
     }
 
     /// <summary>False when the box (mesh space, placed by <paramref name="model"/>) lies wholly outside; its world centre either way.</summary>
-    public bool Sees(in Matrix4x4 model, Vector3 min, Vector3 max, out Vector3 centre)
+    public bool Sees(in Matrix4x4 model, Vector3 min, Vector3 max, out Vector3 centre) => Sees(model, min, max, out centre, out _);
+
+    /// <summary>As <see cref="Sees(in Matrix4x4, Vector3, Vector3, out Vector3)"/>, with the half size of the world box around it.</summary>
+    public bool Sees(in Matrix4x4 model, Vector3 min, Vector3 max, out Vector3 centre, out Vector3 extent)
     {
         var mid = (min + max) * 0.5f;
         var half = (max - min) * 0.5f;
         centre = Vector3.Transform(mid, model);
-        var extent = new Vector3(
+        extent = new Vector3(
             MathF.Abs(model.M11) * half.X + MathF.Abs(model.M21) * half.Y + MathF.Abs(model.M31) * half.Z,
             MathF.Abs(model.M12) * half.X + MathF.Abs(model.M22) * half.Y + MathF.Abs(model.M32) * half.Z,
             MathF.Abs(model.M13) * half.X + MathF.Abs(model.M23) * half.Y + MathF.Abs(model.M33) * half.Z);
