@@ -19,13 +19,17 @@ internal static class LitShader
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
+        #ifdef VERTEX_COLOR
         out vec4 fragColor;
+        #endif
         out vec3 fragNormal;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
+        #ifdef VERTEX_COLOR
             fragColor = vertexColor;
+        #endif
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -36,7 +40,9 @@ internal static class LitShader
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
+        #ifdef VERTEX_COLOR
         in vec4 fragColor;
+        #endif
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -54,7 +60,10 @@ internal static class LitShader
         {
             vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
             uv.y = 1.0 - uv.y;
-            vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, uv) * colDiffuse;
+        #ifdef VERTEX_COLOR
+            base *= fragColor;
+        #endif
             vec3 rgb = base.rgb;
             vec3 toView = viewPos - fragPosition;
             if (unlit < 0.5)
@@ -95,14 +104,18 @@ internal static class LitShader
         uniform vec3 viewPos;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
+        #ifdef VERTEX_COLOR
         out vec4 fragColor;
+        #endif
         out vec3 fragLight;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+        #ifdef VERTEX_COLOR
             fragColor = vertexColor;
+        #endif
             vec3 light = vec3(1.0);
             if (unlit < 0.5)
             {
@@ -117,13 +130,23 @@ internal static class LitShader
         """;
 
     /// <summary>The matte pixel; <paramref name="textured"/> false leaves out the texture (for surfaces whose texture is plain white).</summary>
-    public static string MatteFragment(bool textured) => MatteFragmentSource.Replace("#version 330\n", textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n");
+    public static string MatteFragment(bool textured) => Define(MatteFragmentSource, textured ? "TEXTURED" : null);
+
+    /// <summary>
+    /// The source with <paramref name="name"/> defined after its version line (null: unchanged).
+    /// VERTEX_COLOR takes the meshes' vertex colours in; a mesh without them draws the same without
+    /// it (its colour attribute is constant white), with one value less to interpolate for each pixel.
+    /// </summary>
+    public static string Define(string source, string? name) =>
+        name == null ? source : source.Replace("#version 330\n", "#version 330\n#define " + name + "\n");
 
     private const string MatteFragmentSource = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
+        #ifdef VERTEX_COLOR
         in vec4 fragColor;
+        #endif
         in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -135,9 +158,12 @@ internal static class LitShader
         void main()
         {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
         #else
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = colDiffuse;
+        #endif
+        #ifdef VERTEX_COLOR
+            base *= fragColor;
         #endif
             vec3 rgb = base.rgb * fragLight + emission;
             if (fogColor.a > 0.5)

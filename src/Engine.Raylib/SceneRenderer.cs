@@ -14,8 +14,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class Program
     {
         public R.Shader Shader;
-        public R.Material Material;
         public int Uv, Emission, Unlit, LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange;
+        public int Mvp, Model, Normal, Diffuse;
 
         public Program(string vertex, string fragment, string name)
         {
@@ -30,9 +30,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ViewPos = Rl.GetShaderLocation(Shader, "viewPos");
             FogColor = Rl.GetShaderLocation(Shader, "fogColor");
             FogRange = Rl.GetShaderLocation(Shader, "fogRange");
-            Material = Rl.LoadMaterialDefault();
-            Material.Shader = Shader;
+            Mvp = Loc(R.ShaderLocationIndex.MatrixMvp);
+            Model = Loc(R.ShaderLocationIndex.MatrixModel);
+            Normal = Loc(R.ShaderLocationIndex.MatrixNormal);
+            Diffuse = Loc(R.ShaderLocationIndex.ColorDiffuse);
+            // The picture is always in texture unit 0.
+            var sampler = Loc(R.ShaderLocationIndex.MapAlbedo);
+            if (sampler >= 0) Rl.SetShaderValue(Shader, sampler, 0, R.ShaderUniformDataType.Int);
         }
+
+        private int Loc(R.ShaderLocationIndex index) => Shader.Locs == null ? -1 : Shader.Locs[(int)index];
 
         public void Unload()
         {
@@ -41,7 +48,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly Program glossy, matte, plain;
+    /// <summary>The three mesh programs, each without and with vertex colours (index 0 and 1).</summary>
+    private readonly Program[] glossy, matte, plain;
+    private readonly Program[] programs;
     private readonly List<(MeshRenderer Renderer, int Submesh, int Chunk, float Distance, int Found)> opaque = new();
     private readonly Comparison<(MeshRenderer Renderer, int Submesh, int Chunk, float Distance, int Found)> nearFirst;
     private readonly List<(MeshRenderer Renderer, int Submesh, float Distance)> transparent = new();
@@ -53,9 +62,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache cache)
     {
         this.cache = cache;
-        glossy = new Program(LitShader.Vertex, LitShader.Fragment, "glossy");
-        matte = new Program(LitShader.MatteVertex, LitShader.MatteFragment(true), "matte");
-        plain = new Program(LitShader.MatteVertex, LitShader.MatteFragment(false), "untextured matte");
+        static Program[] Pair(string vertex, string fragment, string name) =>
+        [
+            new(vertex, fragment, name),
+            new(LitShader.Define(vertex, "VERTEX_COLOR"), LitShader.Define(fragment, "VERTEX_COLOR"), name + " vertex-coloured"),
+        ];
+        glossy = Pair(LitShader.Vertex, LitShader.Fragment, "glossy");
+        matte = Pair(LitShader.MatteVertex, LitShader.MatteFragment(true), "matte");
+        plain = Pair(LitShader.MatteVertex, LitShader.MatteFragment(false), "untextured matte");
+        programs = [.. glossy, .. matte, .. plain];
         nearFirst = NearFirst;
     }
 
@@ -153,11 +168,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // Near to far, so the depth test turns away hidden pixels before they are shaded.
         opaque.Sort(nearFirst);
+        BeginParts();
         for (var i = 0; i < opaque.Count; i++)
         {
             var (r, s, c, _, _) = opaque[i];
             DrawPart(cache.Get(r.Mesh!)[s][c].Mesh, r.SharedMaterials[s], r.Transform.LocalToWorld);
         }
+        EndParts();
 
         DrawSprites(world, cam);
 
@@ -172,8 +189,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var chunks = cache.Get(r.Mesh!)[s];
                 var model = r.Transform.LocalToWorld;
                 if (mat.Blend == BlendMode.Additive) Rl.BeginBlendMode(R.BlendMode.Additive);
+                BeginParts();
                 foreach (var chunk in chunks)
                     if (frustum.Sees(model, chunk.Min, chunk.Max, out _)) DrawPart(chunk.Mesh, mat, model);
+                EndParts();
                 if (mat.Blend == BlendMode.Additive) Rl.EndBlendMode();
             }
             Rlgl.DrawRenderBatchActive();
@@ -240,7 +259,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var amb = RenderSettings.AmbientColor;
         var fog = RenderSettings.FogColor;
-        foreach (var p in (ReadOnlySpan<Program>)[glossy, matte, plain])
+        foreach (var p in programs)
         {
             Rl.SetShaderValue(p.Shader, p.LightDir, dir, R.ShaderUniformDataType.Vec3);
             Rl.SetShaderValue(p.Shader, p.LightColor, color, R.ShaderUniformDataType.Vec3);
@@ -251,23 +270,83 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The program and texture that <see cref="DrawPart"/> left bound (none after <see cref="EndParts"/>).</summary>
+    private Program? boundProgram;
+    private uint boundTexture;
+    private Matrix4x4 viewRl, projectionRl;
+
+    /// <summary>Takes the camera's matrices for the mesh draws that follow (raylib's column-major form).</summary>
+    private void BeginParts()
+    {
+        viewRl = Rlgl.GetMatrixModelview();
+        projectionRl = Rlgl.GetMatrixProjection();
+        boundProgram = null;
+        boundTexture = 0;
+    }
+
+    /// <summary>Leaves GL as raylib's own draws expect it: no program, vertex array or texture bound.</summary>
+    private void EndParts()
+    {
+        if (boundProgram == null) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        boundProgram = null;
+        boundTexture = 0;
+    }
+
+    /// <summary>
+    /// One mesh draw, as raylib's DrawMesh makes it (the same uniforms and matrices, worked out by
+    /// raylib's own maths), but keeping the program and texture bound from one draw to the next:
+    /// unbinding them after every draw made the GL driver set its whole state up again each time.
+    /// </summary>
     private void DrawPart(R.Mesh part, Rendering.Material mat, Matrix4x4 model)
     {
         // Unlit surfaces have no highlight either: the cheap programs draw them exactly, and a plain
-        // white texture need not be sampled at all.
+        // white texture need not be sampled at all. A mesh without vertex colours has its colour
+        // attribute at constant white, which the programs without them leave out.
         var texture = cache.Get(mat.MainTexture, out var plainWhite);
-        var p = mat.Glossy && !mat.Unlit ? glossy : plainWhite ? plain : matte;
-        var material = p.Material;
-        material.Maps[0].Texture = texture;
-        material.Maps[0].Color = ToRl(mat.Color);
+        var coloured = part.VboId[ColourBuffer] != 0 ? 1 : 0;
+        var p = (mat.Glossy && !mat.Unlit ? glossy : plainWhite ? plain : matte)[coloured];
+        if (boundProgram != p)
+        {
+            Rlgl.EnableShader(p.Shader.Id);
+            boundProgram = p;
+        }
+        var c = mat.Color.ToBytes();
+        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        Uniform(p.Diffuse, diffuse, R.ShaderUniformDataType.Vec4);
         var st = new Vector4(mat.MainTextureScale.X, mat.MainTextureScale.Y, mat.MainTextureOffset.X, mat.MainTextureOffset.Y);
-        Rl.SetShaderValue(p.Shader, p.Uv, st, R.ShaderUniformDataType.Vec4);
+        Uniform(p.Uv, st, R.ShaderUniformDataType.Vec4);
         var e = mat.EmissionEnabled ? mat.EmissionColor : Color.Black;
-        Rl.SetShaderValue(p.Shader, p.Emission, new Vector3(e.R, e.G, e.B), R.ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(p.Shader, p.Unlit, mat.Unlit ? 1f : 0f, R.ShaderUniformDataType.Float);
+        Uniform(p.Emission, new Vector3(e.R, e.G, e.B), R.ShaderUniformDataType.Vec3);
+        Uniform(p.Unlit, mat.Unlit ? 1f : 0f, R.ShaderUniformDataType.Float);
         // raylib matrices are column-major: the transpose of System.Numerics' row-vector form.
-        Rl.DrawMesh(part, material, Matrix4x4.Transpose(model));
+        var matModel = Matrix4x4.Transpose(model);
+        if (p.Model >= 0) Rlgl.SetUniformMatrix(p.Model, matModel);
+        if (p.Normal >= 0) Rlgl.SetUniformMatrix(p.Normal, Raylib_cs.Raymath.MatrixTranspose(Raylib_cs.Raymath.MatrixInvert(matModel)));
+        var mvp = Raylib_cs.Raymath.MatrixMultiply(Raylib_cs.Raymath.MatrixMultiply(matModel, viewRl), projectionRl);
+        Rlgl.SetUniformMatrix(p.Mvp, mvp);
+        if (texture.Id != boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture.Id);
+            boundTexture = texture.Id;
+        }
+        Rlgl.EnableVertexArray(part.VaoId);
+        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
         MeshDraws++;
+    }
+
+    /// <summary>raylib's vertex buffer slot of the colours (0 when the mesh has none).</summary>
+    private const int ColourBuffer = 3;
+
+    private static void Uniform<T>(int location, T value, R.ShaderUniformDataType type) where T : unmanaged
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)type, 1);
     }
 
     private void DrawSprites(RenderWorld world, Camera cam)
@@ -532,9 +611,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        glossy.Unload();
-        matte.Unload();
-        plain.Unload();
+        foreach (var p in programs) p.Unload();
     }
 }
 

@@ -38,7 +38,16 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
 
     public void Draw()
     {
+        Probe.Start();
         UIDrawList.Collect(items);
+        Probe.Lap("ui collect");
+        if (Probe.On && Probe.Laps.TryGetValue("tick", out var tl) && tl.Count == 300)
+            foreach (var it in items)
+            {
+                var rr = it.Graphic.RectTransform.Rect;
+                var area = rr.Width * rr.Height * it.Scale * it.Scale;
+                Console.Error.WriteLine($"ui {it.Graphic.GameObject.Name} {it.Graphic.GetType().Name} px {area:F0} a {it.Color.A:F2} {(it.Graphic is Image im ? im.Source.Item1?.Name : "")} clip {it.Clipped}");
+            }
         var screenH = (float)Rl.GetRenderHeight();
         if (screenH <= 0) screenH = Screen.Height;
         Rlgl.DrawRenderBatchActive();
@@ -52,6 +61,7 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         }
         EndClip();
         Rlgl.DrawRenderBatchActive();
+        Probe.Lap("ui draw");
         Rlgl.EnableBackfaceCulling();
         if (++frame % 120 == 0) Sweep();
     }
