@@ -79,6 +79,7 @@ public static class FrameRatio
                 var bareSwap = bareMs.Zip(bareWork, (f, w) => f - w).ToList();
                 Console.Error.WriteLine(FormattableString.Invariant($"race (medians): update {Median(raceUpdate):F2} ms, draw calls {Median(raceDraw):F2} ms, swap {Median(raceSwap):F2} ms"));
                 Console.Error.WriteLine(FormattableString.Invariant($"bare (medians): draw calls {Median(bareWork):F2} ms, swap {Median(bareSwap):F2} ms"));
+                if (ui != null) Console.Error.WriteLine($"UI layer drawn again {ui.LayerDraws} times in the run");
             }
             if (StringArg(args, "--screenshot") is { } prefix)
             {

@@ -11,6 +11,11 @@ namespace Engine.Desktop;
 /// labels as cached textures rasterised by <see cref="TextRasterizer"/>, clipped by masks with the
 /// scissor. A label's texture is made again only when its picture changes (its
 /// <see cref="Label.RenderVersion"/> or the canvas scale). No allocation per frame.
+/// The canvases are drawn into a layer of their own (premultiplied colour and coverage) which is
+/// laid over the frame, only where something was drawn, in one draw call; the layer is drawn again
+/// only when what the canvases show changes (<see cref="ItemState"/>), which in a race is a few
+/// frames a second. Laying it over gives the colours that drawing each graphic straight onto the
+/// frame gives, to a rounding of the 8-bit layer. An off-screen target (a screenshot) draws them straight.
 /// </summary>
 public sealed class CanvasDrawer : IDrawLayer, IDisposable
 {
@@ -23,7 +28,28 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         public RasterizedText Raster = new();
     }
 
+    /// <summary>What one drawn graphic looks like: when every item of a frame equals the last frame's, the layer still shows them.</summary>
+    private readonly record struct ItemState(
+        Graphic Graphic, Matrix4x4 World, Color Color, UI.Rect Clip, bool Clipped, float Scale,
+        Engine.Rendering.Texture2D? Texture, int Version, UI.Rect Region, UI.Rect Box, Color Tint, float Fill, int Mode);
+
+    /// <summary>Side of the squares of the screen the layer is laid over by.</summary>
+    internal const int Tile = 16;
+
     private readonly List<UIDrawItem> items = new();
+    /// <summary>How the items looked last frame.</summary>
+    private readonly List<ItemState> shown = new();
+    /// <summary>Frames the items have looked the same (up to <see cref="SteadyFrames"/>).</summary>
+    private int steadyFrames;
+    /// <summary>Frames unchanged before the layer is drawn: while graphics move every frame they are drawn straight.</summary>
+    internal const int SteadyFrames = 2;
+    private R.RenderTexture2D layer;
+    private bool layerValid;
+    /// <summary>Squares of the screen (row by row) that the layer has something in.</summary>
+    private bool[] covered = Array.Empty<bool>();
+    private int tilesX, tilesY;
+    private bool recording;
+    private float recordW, recordH;
     private readonly List<LabelTexture> labelTextures = new();
     private readonly GpuCache cache;
     private int frame;
@@ -36,20 +62,49 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
     /// <summary>Label textures alive now.</summary>
     public int LabelTextureCount => labelTextures.Count;
 
+    /// <summary>Times the layer was drawn again since the drawer was made.</summary>
+    public int LayerDraws { get; private set; }
+
+    /// <summary>Draw through the layer (off: every graphic straight onto the frame, every frame).</summary>
+    internal bool UseLayer { get; set; } = true;
+
     public void Draw()
     {
-        Probe.Start();
         UIDrawList.Collect(items);
-        Probe.Lap("ui collect");
-        if (Probe.On && Probe.Laps.TryGetValue("tick", out var tl) && tl.Count == 300)
-            foreach (var it in items)
-            {
-                var rr = it.Graphic.RectTransform.Rect;
-                var area = rr.Width * rr.Height * it.Scale * it.Scale;
-                Console.Error.WriteLine($"ui {it.Graphic.GameObject.Name} {it.Graphic.GetType().Name} px {area:F0} a {it.Color.A:F2} {(it.Graphic is Image im ? im.Source.Item1?.Name : "")} clip {it.Clipped}");
-            }
         var screenH = (float)Rl.GetRenderHeight();
         if (screenH <= 0) screenH = Screen.Height;
+        var screenW = (float)Rl.GetRenderWidth();
+        if (screenW <= 0) screenW = Screen.Width;
+        int w = (int)screenW, h = (int)screenH;
+        if (!UseLayer || w < 1 || h < 1)
+        {
+            DrawItems(screenH);
+        }
+        else
+        {
+            KeepTexturesCurrent();
+            if (!Unchanged()) steadyFrames = 0;
+            else if (steadyFrames < SteadyFrames) steadyFrames++;
+            if (layerValid && copy.Width == w && copy.Height == h)
+            {
+                LayOver(w, h);
+            }
+            // A layer cannot be drawn while an off-screen target (a screenshot) is bound.
+            else if (steadyFrames >= SteadyFrames && Rlgl.GetActiveFramebuffer() == 0)
+            {
+                DrawLayer(w, h);
+                LayOver(w, h);
+            }
+            else
+            {
+                DrawItems(screenH);
+            }
+        }
+        if (++frame % 120 == 0) Sweep();
+    }
+
+    private void DrawItems(float screenH)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < items.Count; i++)
@@ -61,10 +116,151 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         }
         EndClip();
         Rlgl.DrawRenderBatchActive();
-        Probe.Lap("ui draw");
         Rlgl.EnableBackfaceCulling();
-        if (++frame % 120 == 0) Sweep();
     }
+
+    /// <summary>Fetches every image's texture as a straight draw would: uploads a changed one, keeps the cache's use count going.</summary>
+    private void KeepTexturesCurrent()
+    {
+        for (var i = 0; i < items.Count; i++)
+            if (items[i].Graphic is Image img && img.Source.Texture is { } tex) cache.Get(tex);
+    }
+
+    private static ItemState StateOf(in UIDrawItem item)
+    {
+        switch (item.Graphic)
+        {
+            case Image img:
+                var (tex, region) = img.Source;
+                var mode = (int)img.Type | (int)img.FillMethod << 2 | img.FillOrigin << 4 | (img.FillClockwise ? 1 << 8 : 0);
+                return new ItemState(img, item.World, item.Color, item.Clip, item.Clipped, item.Scale, tex, tex?.Version ?? 0, region, img.DrawRect, default, img.FillAmount, mode);
+            case Label label:
+                return new ItemState(label, item.World, item.Color, item.Clip, item.Clipped, item.Scale, null, label.RenderVersion, default, label.RectTransform.Rect, label.Tint, 0, 0);
+            default:
+                return new ItemState(item.Graphic, item.World, item.Color, item.Clip, item.Clipped, item.Scale, null, 0, default, default, default, 0, 0);
+        }
+    }
+
+    /// <summary>
+    /// True when the items look as they did last frame; otherwise notes how they look now and drops
+    /// the layer, which no longer shows them.
+    /// </summary>
+    private bool Unchanged()
+    {
+        var same = shown.Count == items.Count;
+        for (var i = 0; same && i < items.Count; i++) same = shown[i].Equals(StateOf(items[i]));
+        if (same) return true;
+        shown.Clear();
+        for (var i = 0; i < items.Count; i++) shown.Add(StateOf(items[i]));
+        layerValid = false;
+        return false;
+    }
+
+    /// <summary>Draws the items into the layer: colour premultiplied by coverage, coverage in alpha; notes the squares they touch.</summary>
+    private void DrawLayer(int w, int h)
+    {
+        if (layer.Id == 0 || layer.Texture.Width != w || layer.Texture.Height != h)
+        {
+            if (layer.Id != 0) Rl.UnloadRenderTexture(layer);
+            layer = Rl.LoadRenderTexture(w, h);
+            Rl.SetTextureFilter(layer.Texture, R.TextureFilter.Point);
+            tilesX = (w + Tile - 1) / Tile;
+            tilesY = (h + Tile - 1) / Tile;
+            covered = new bool[tilesX * tilesY];
+        }
+        Array.Clear(covered);
+        Rl.BeginTextureMode(layer);
+        Rl.ClearBackground(new R.Color(0, 0, 0, 0));
+        // Colour as a straight draw blends it; coverage adds up as 1 - the product of (1 - alpha).
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(R.BlendMode.CustomSeparate);
+        recording = true;
+        recordW = w;
+        recordH = h;
+        DrawItems(h);
+        recording = false;
+        Rl.EndBlendMode();
+        Rl.EndTextureMode();
+        CopyLayer();
+        layerValid = true;
+        LayerDraws++;
+    }
+
+    /// <summary>The layer as a plain texture: sampling the target itself made the GL driver finish the whole frame there and then.</summary>
+    private R.Texture2D copy;
+
+    private unsafe void CopyLayer()
+    {
+        var img = Rl.LoadImageFromTexture(layer.Texture);
+        if (copy.Id == 0 || copy.Width != img.Width || copy.Height != img.Height)
+        {
+            if (copy.Id != 0) Rl.UnloadTexture(copy);
+            copy = Rl.LoadTextureFromImage(img);
+            Rl.SetTextureFilter(copy, R.TextureFilter.Point);
+        }
+        else Rl.UpdateTexture(copy, img.Data);
+        Rl.UnloadImage(img);
+    }
+
+    /// <summary>The layer over the frame: one quad for each run of touched squares in a row, one draw call.</summary>
+    private void LayOver(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rl.BeginBlendMode(R.BlendMode.AlphaPremultiply);
+        var id = copy.Id;
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(R.DrawMode.Quads);
+        Rlgl.SetTexture(id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Normal3f(0, 0, 1);
+        for (var ty = 0; ty < tilesY; ty++)
+        {
+            var row = ty * tilesX;
+            for (var tx = 0; tx < tilesX; tx++)
+            {
+                if (!covered[row + tx]) continue;
+                var end = tx;
+                while (end + 1 < tilesX && covered[row + end + 1]) end++;
+                float x0 = tx * Tile, x1 = Math.Min(w, (end + 1) * Tile);
+                float y0 = ty * Tile, y1 = Math.Min(h, (ty + 1) * Tile);
+                // The target's rows run bottom to top.
+                float u0 = x0 / w, u1 = x1 / w, vTop = 1 - y0 / h, vBottom = 1 - y1 / h;
+                Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(x1, y0);
+                tx = end;
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rl.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>While the layer is drawn: marks the squares under a screen box (y down), inside the scissor when one is on.</summary>
+    private void Cover(float minX, float minY, float maxX, float maxY)
+    {
+        if (!recording) return;
+        if (scissor)
+        {
+            var c = scissorRect;
+            minX = MathF.Max(minX, MathF.Floor(c.XMin)); maxX = MathF.Min(maxX, MathF.Ceiling(c.XMax));
+            minY = MathF.Max(minY, MathF.Floor(recordH - c.YMax)); maxY = MathF.Min(maxY, MathF.Ceiling(recordH - c.YMin));
+        }
+        // A pixel whose centre the box does not reach is not drawn, but one it touches may be: take every square touched.
+        var x0 = Math.Max(0, (int)MathF.Floor(minX) / Tile);
+        var x1 = Math.Min(tilesX - 1, (int)MathF.Ceiling(maxX) / Tile);
+        var y0 = Math.Max(0, (int)MathF.Floor(minY) / Tile);
+        var y1 = Math.Min(tilesY - 1, (int)MathF.Ceiling(maxY) / Tile);
+        if (!(maxX > minX && maxY > minY) || minX >= recordW || minY >= recordH || maxX <= 0 || maxY <= 0) return;
+        for (var ty = y0; ty <= y1; ty++)
+            for (var tx = x0; tx <= x1; tx++) covered[ty * tilesX + tx] = true;
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private void SetClip(in UIDrawItem item, float screenH)
     {
@@ -135,7 +331,7 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         Quad(gpu, item.World, x0, y0, x1, y1, u0, v0, u1, v1, color, screenH, snap: false);
     }
 
-    private static void Quad(R.Texture2D tex, in Matrix4x4 m, float x0, float y0, float x1, float y1,
+    private void Quad(R.Texture2D tex, in Matrix4x4 m, float x0, float y0, float x1, float y1,
         float u0, float v0, float u1, float v1, R.Color color, float screenH, bool snap)
     {
         var tl = ToScreen(m, x0, y1, screenH);
@@ -149,6 +345,8 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
             var d = new Vector2(dx, dy);
             tl += d; bl += d; br += d; tr += d;
         }
+        Cover(MathF.Min(MathF.Min(tl.X, bl.X), MathF.Min(br.X, tr.X)), MathF.Min(MathF.Min(tl.Y, bl.Y), MathF.Min(br.Y, tr.Y)),
+            MathF.Max(MathF.Max(tl.X, bl.X), MathF.Max(br.X, tr.X)), MathF.Max(MathF.Max(tl.Y, bl.Y), MathF.Max(br.Y, tr.Y)));
         // Begin with a new draw mode resets the batch's texture: set it before and again after.
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(R.DrawMode.Quads);
@@ -163,8 +361,16 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private static void DrawRadial(R.Texture2D tex, UIDrawItem item, UI.Rect r, float u0, float v0, float u1, float v1, Image img, R.Color color, float screenH)
+    private void DrawRadial(R.Texture2D tex, UIDrawItem item, UI.Rect r, float u0, float v0, float u1, float v1, Image img, R.Color color, float screenH)
     {
+        if (recording)
+        {
+            // The fan lies inside the image's rectangle.
+            var a = ToScreen(item.World, r.XMin, r.YMin, screenH); var b = ToScreen(item.World, r.XMax, r.YMin, screenH);
+            var d = ToScreen(item.World, r.XMin, r.YMax, screenH); var e = ToScreen(item.World, r.XMax, r.YMax, screenH);
+            Cover(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(d.X, e.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(d.Y, e.Y)),
+                MathF.Max(MathF.Max(a.X, b.X), MathF.Max(d.X, e.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(d.Y, e.Y)));
+        }
         var c = r.Center;
         var hw = r.Width / 2; var hh = r.Height / 2;
         // Origins as for filled images: 0 bottom, 1 right, 2 top, 3 left.
@@ -264,6 +470,11 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
 
     public void Dispose()
     {
+        if (layer.Id != 0) Rl.UnloadRenderTexture(layer);
+        if (copy.Id != 0) Rl.UnloadTexture(copy);
+        layer = default;
+        copy = default;
+        layerValid = false;
         foreach (var e in labelTextures)
         {
             if (e.Texture.Id != 0) Rl.UnloadTexture(e.Texture);

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Xunit;
+
+namespace Game.WindowTests.Ui;
+
+/// <summary>The canvases go through a layer of their own that is drawn again only when they change.</summary>
+public class UiLayerWindowTests : IClassFixture<UiWindow>
+{
+    private readonly UiWindow window;
+    public UiLayerWindowTests(UiWindow window) { this.window = window; }
+
+    /// <summary>Overlapping see-through graphics over a two-colour backdrop: what the layer must blend as a straight draw does.</summary>
+    private (Label Label, Image Ring) BuildScene()
+    {
+        var canvas = window.NewCanvas(new Color(0.15f, 0.35f, 0.7f));
+        var stripe = UIFactory.CreateImage(canvas.Transform, new Vector2(1080, 500), new Color(0.9f, 0.8f, 0.2f), null, "Stripe");
+        stripe.RectTransform.AnchoredPosition = new Vector2(0, 300);
+        var dots = new Texture2D(8, 8, "dots");
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 8; x++) dots.SetPixel(x, y, new Color(1, (x + y) % 2, 0.5f, (x * 8 + y) / 64f));
+        dots.Apply();
+        var picture = UIFactory.CreateImage(canvas.Transform, new Vector2(600, 600), new Color(1, 1, 1, 0.8f), null, "Picture");
+        picture.Texture = dots;
+        picture.RectTransform.AnchoredPosition = new Vector2(-120, 150);
+        var veil = UIFactory.CreateImage(canvas.Transform, new Vector2(700, 900), new Color(0.1f, 0.9f, 0.3f, 0.35f), null, "Veil");
+        veil.RectTransform.AnchoredPosition = new Vector2(150, 0);
+        var ring = UIFactory.CreateImage(canvas.Transform, new Vector2(400, 400), new Color(0.8f, 0.1f, 0.6f, 0.6f), null, "Ring");
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0.6f;
+        ring.RectTransform.AnchoredPosition = new Vector2(100, -500);
+        var label = UIFactory.CreateLabel(canvas.Transform, "Layer 42", 90, new Color(1, 1, 1, 0.9f));
+        label.RectTransform.SizeDelta = new Vector2(800, 160);
+        label.RectTransform.AnchoredPosition = new Vector2(0, -150);
+        return (label, ring);
+    }
+
+    private static int MaxDifference(Pixels a, Pixels b)
+    {
+        var max = 0;
+        for (var i = 0; i < a.Rgb.Length; i++) max = Math.Max(max, Math.Abs(a.Rgb[i] - b.Rgb[i]));
+        return max;
+    }
+
+    private Pixels Straight()
+    {
+        window.Drawer.UseLayer = false;
+        try { window.Frames(1); return window.Read(); }
+        finally { window.Drawer.UseLayer = true; }
+    }
+
+    [Fact]
+    public void The_layer_shows_what_a_straight_draw_shows_and_is_drawn_again_only_on_a_change()
+    {
+        var (label, ring) = BuildScene();
+        window.Frames(2);
+        var straight = Straight();
+        var before = window.Drawer.LayerDraws;
+        window.Frames(4);
+        Assert.Equal(before + 1, window.Drawer.LayerDraws);
+        var layered = window.Read();
+        window.Save("layer");
+        Assert.InRange(MaxDifference(straight, layered), 0, 3);
+
+        // Unchanged frames reuse it.
+        window.Frames(10);
+        Assert.Equal(before + 1, window.Drawer.LayerDraws);
+
+        // A changed text, or fill, shows in the next frame (drawn straight) and in a new layer once it holds still.
+        foreach (var change in new Action[] { () => label.Text = "Layer 43", () => ring.FillAmount = 0.25f })
+        {
+            var shown = window.Read();
+            change();
+            window.Frames(1);
+            var next = window.Read();
+            Assert.True(MaxDifference(shown, next) > 100, "the change shows at once");
+            var draws = window.Drawer.LayerDraws;
+            window.Frames(4);
+            Assert.Equal(draws + 1, window.Drawer.LayerDraws);
+            Assert.InRange(MaxDifference(Straight(), window.Read()), 0, 3);
+        }
+    }
+
+    [Fact]
+    public void Graphics_that_change_every_frame_are_drawn_straight()
+    {
+        var (label, _) = BuildScene();
+        window.Frames(1);
+        var before = window.Drawer.LayerDraws;
+        for (var i = 0; i < 8; i++)
+        {
+            label.RectTransform.AnchoredPosition = new Vector2(i * 10, -150);
+            window.Frames(1);
+        }
+        Assert.Equal(before, window.Drawer.LayerDraws);
+    }
+}
