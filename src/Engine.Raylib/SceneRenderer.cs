@@ -233,7 +233,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (parts[s].Length == 0 || mat == null) continue;
             if (mat.Blend != BlendMode.Opaque) Rlgl.DisableDepthMask();
             if (mat.Blend == BlendMode.Additive) Rl.BeginBlendMode(R.BlendMode.Additive);
+            BeginParts();
             DrawPart(parts[s][0].Mesh, mat, r.Transform.LocalToWorld);
+            EndParts();
             if (mat.Blend == BlendMode.Additive) Rl.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
             if (mat.Blend != BlendMode.Opaque) Rlgl.EnableDepthMask();
