@@ -2,6 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Game.Prefabs;
 using Vintrel.Gameplay.Dravik;
+using Vintrel.Gameplay.Utilities;
 
 namespace Game.Scenes;
 
@@ -50,7 +51,7 @@ public static class MenuPrebuild
     public static bool Complete => steps == null && made != null && missing is not { Count: > 0 } && staged is { IsOpen: true };
 
     /// <summary>Whether the race's map was chosen and built ahead, with its props.</summary>
-    public static bool MapMade => Complete && ahead is { Done: true, Map: not null };
+    public static bool MapMade => Complete && ahead is { Map: not null, Slices: null, Props: null };
 
     /// <summary>Goes up each time something is added to what was made ahead (uploads ahead look again).</summary>
     public static int Revision { get; private set; }
@@ -133,7 +134,7 @@ public static class MenuPrebuild
         return false;
     }
 
-    /// <summary>What is made ahead after the menu's pieces, once allowed: the race's map, then its props.</summary>
+    /// <summary>What is made ahead after the menu's pieces: the race's map and its props once allowed, the effect pools' copies meanwhile.</summary>
     private sealed class Ahead
     {
         public MapController? Controller;
@@ -142,6 +143,7 @@ public static class MenuPrebuild
         public IEnumerator<string>? Slices;
         public GameObject? Map;
         public SceneryLoader? Props;
+        public List<ObjectPooler> Pools = new();
         public bool Done;
     }
 
@@ -154,12 +156,11 @@ public static class MenuPrebuild
     private static bool StepAhead(bool mapMayStart)
     {
         if (staged is not { IsOpen: true } || made == null) return false;
-        ahead ??= new Ahead { Controller = made.Race.Maps };
+        ahead ??= new Ahead { Controller = made.Race.Maps, Pools = FindPools() };
         var a = ahead;
         if (a.Done) return false;
-        if (a.Choice == null)
+        if (a.Choice == null && mapMayStart && a.Controller != null)
         {
-            if (!mapMayStart || a.Controller == null) return false;
             a.History = MapController.SaveHistory();
             a.Choice = a.Controller.Choose();
             if (a.Choice == null)
@@ -199,12 +200,39 @@ public static class MenuPrebuild
             var props = a.Props;
             var attached = false;
             staged.Build(() => attached = props.TryAttach());
-            if (!attached) return true;
-            a.Props = null;
-            Revision++;
+            if (attached)
+            {
+                a.Props = null;
+                Revision++;
+                return true;
+            }
         }
+        // The effect pools' copies, a few milliseconds a frame (their pools wake them when the menu is taken over).
+        if (a.Pools.Count > 0)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            staged.Build(() =>
+            {
+                while (a.Pools.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < CopyBudgetMs)
+                    if (!a.Pools[0].MakeAhead()) a.Pools.RemoveAt(0);
+            });
+            return true;
+        }
+        if (a.Choice == null || a.Props != null) return a.Props != null;
         a.Done = true;
         return false;
+    }
+
+    /// <summary>Time a frame for making pool copies ahead, in milliseconds.</summary>
+    private const double CopyBudgetMs = 2;
+
+    /// <summary>The pools of copies made with the race world (its effects and sound sources).</summary>
+    private static List<ObjectPooler> FindPools()
+    {
+        var pools = new List<ObjectPooler>();
+        // Plain pools only: a derived one may make its copies its own way.
+        foreach (var root in Roots()) pools.AddRange(root.GetComponentsInChildren<ObjectPooler>(true).Where(p => p.GetType() == typeof(ObjectPooler)));
+        return pools;
     }
 
     private static void FinishMap(Ahead a)

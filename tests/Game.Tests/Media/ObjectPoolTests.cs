@@ -57,6 +57,59 @@ public class ObjectPoolTests
         Assert.Equal(3, made);
     }
 
+    private sealed class Woken : Component
+    {
+        public readonly List<string> Calls = new();
+        public override void Awake() => Calls.Add("awake");
+        public override void OnEnable() => Calls.Add("enable");
+        public override void OnDisable() => Calls.Add("disable");
+    }
+
+    private static GameObject WokenTemplate()
+    {
+        made++;
+        var go = new GameObject("copy" + made);
+        go.AddComponent<Woken>();
+        return go;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TemplatePool_CopiesMadeAheadAsleep_WakeWithThePoolAsCopiesItMakes(int ahead)
+    {
+        var host = new HeadlessHost();
+        made = 0;
+        var staged = new StagedObjects("ahead");
+        TemplatePool pool = null!;
+        staged.Build(() =>
+        {
+            var go = new GameObject("pool");
+            pool = go.AddComponent<TemplatePool>();
+            pool._objectTemplate = WokenTemplate;
+            pool._initialPoolSize = 3;
+            pool._objPoolingContainer = go.Transform;
+        });
+        for (var i = 0; i < ahead; i++) staged.Build(() => Assert.True(pool.MakeAhead()));
+        staged.Build(() => Assert.Equal(ahead < 3, pool.MakeAhead()));
+        Assert.Equal(Math.Min(3, ahead + 1), made);
+        Assert.All(pool.Transform.Children, c => Assert.Empty(c.GameObject.GetComponent<Woken>()!.Calls));
+
+        SceneManager.Register("pool-ahead", () => staged.Adopt());
+        host.LoadScene("pool-ahead");
+        // Every copy as one made by the pool: woken, enabled, put away; none more than the initial size.
+        Assert.Equal(3, made);
+        var copies = pool.GetListObjects();
+        Assert.Equal(3, copies.Count);
+        Assert.All(copies, c =>
+        {
+            Assert.False(c.ActiveSelf);
+            Assert.Equal(new[] { "awake", "enable", "disable" }, c.GetComponent<Woken>()!.Calls);
+        });
+        Assert.False(pool.MakeAhead());
+    }
+
     [Fact]
     public void TemplatePool_InactiveHandOut_AndReturnedObjectSitsAtContainerOrigin()
     {

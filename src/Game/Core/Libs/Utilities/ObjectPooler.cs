@@ -16,10 +16,39 @@ public class ObjectPooler : Component
     public Transform? PoolContainer => _objPoolingContainer;
     public bool InsufficientObject => _poolObject.Count == 0;
 
+    /// <summary>Initial copies made ahead, asleep (see <see cref="MakeAhead"/>); Awake wakes them as if it had made them.</summary>
+    private readonly List<GameObject> madeAhead = new();
+
+    private bool awake;
+
     public override void Awake()
     {
+        awake = true;
         _poolObject = new Queue<GameObject>();
-        for (var i = 0; i < _initialPoolSize; i++) MakeCopy();
+        foreach (var obj in madeAhead)
+        {
+            if (!obj.IsAlive) continue;
+            // Awake and enabled, then put away, as a copy made here is.
+            obj.SetActive(true);
+            obj.SetActive(false);
+            _poolObject.Enqueue(obj);
+        }
+        var ahead = _poolObject.Count;
+        madeAhead.Clear();
+        for (var i = ahead; i < _initialPoolSize; i++) MakeCopy();
+    }
+
+    /// <summary>
+    /// Makes one of the initial copies before this pool wakes (a build ahead, a copy a piece);
+    /// false when they are all made or the pool is awake already.
+    /// </summary>
+    public bool MakeAhead()
+    {
+        if (awake || _objectTemplate == null || madeAhead.Count >= _initialPoolSize) return false;
+        var obj = GameObject.Instantiate(_objectTemplate, _objPoolingContainer);
+        obj.SetActive(false);
+        madeAhead.Add(obj);
+        return true;
     }
 
     /// <summary>A free object (made when the queue is empty), or null without a template.</summary>
