@@ -156,7 +156,16 @@ public static class MenuPrebuild
     private static bool StepAhead(bool mapMayStart)
     {
         if (staged is not { IsOpen: true } || made == null) return false;
-        ahead ??= new Ahead { Controller = made.Race.Maps, Pools = FindPools() };
+        if (ahead == null)
+        {
+            ahead = new Ahead { Controller = made.Race.Maps, Pools = FindPools() };
+            // The settings screens ask for the flags when they wake: painted now on a worker, not then.
+            _ = Task.Run(() =>
+            {
+                try { Core.Language.LanguageFlags.PaintAhead(); }
+                catch (Exception e) { Log.Warning($"Flags not painted ahead: {e.Message}"); }
+            });
+        }
         var a = ahead;
         if (a.Done) return false;
         if (a.Choice == null && mapMayStart && a.Controller != null)

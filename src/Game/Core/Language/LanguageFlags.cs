@@ -35,6 +35,16 @@ public static class LanguageFlags
         return s;
     }
 
+    /// <summary>
+    /// Paints (or reads) the flags' pictures into the picture cache, so the screens that show them
+    /// find them made. Safe on a worker: it only asks the picture cache.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        foreach (var (path, paint) in new (string, Func<float, float, Color>)[] { ("Flags/EN", English), ("Flags/KM", Khmer), ("Flags/VI", Vietnamese) })
+            Game.Prefabs.PictureCache.Get(path, () => Draw(paint, path));
+    }
+
     private static Texture2D Draw(Func<float, float, Color> paint, string name)
     {
         var t = new Texture2D(Width, Height, name);
