@@ -41,8 +41,11 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
     private readonly List<ItemState> shown = new();
     /// <summary>Frames the items have looked the same (up to <see cref="SteadyFrames"/>).</summary>
     private int steadyFrames;
-    /// <summary>Frames unchanged before the layer is drawn: while graphics move every frame they are drawn straight.</summary>
-    internal const int SteadyFrames = 2;
+    /// <summary>
+    /// Frames unchanged before the layer is drawn: graphics that move every frame, or every few
+    /// frames, are drawn straight, as making the layer costs a read of it back from the GL driver.
+    /// </summary>
+    internal const int SteadyFrames = 8;
     private R.RenderTexture2D layer;
     private bool layerValid;
     /// <summary>Squares of the screen (row by row) that the layer has something in.</summary>

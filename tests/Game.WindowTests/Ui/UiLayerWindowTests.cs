@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Desktop;
 using Engine.Rendering;
 using Engine.UI;
 using Xunit;
@@ -59,7 +60,7 @@ public class UiLayerWindowTests : IClassFixture<UiWindow>
         window.Frames(2);
         var straight = Straight();
         var before = window.Drawer.LayerDraws;
-        window.Frames(4);
+        window.Frames(CanvasDrawer.SteadyFrames + 2);
         Assert.Equal(before + 1, window.Drawer.LayerDraws);
         var layered = window.Read();
         window.Save("layer");
@@ -78,21 +79,22 @@ public class UiLayerWindowTests : IClassFixture<UiWindow>
             var next = window.Read();
             Assert.True(MaxDifference(shown, next) > 100, "the change shows at once");
             var draws = window.Drawer.LayerDraws;
-            window.Frames(4);
+            window.Frames(CanvasDrawer.SteadyFrames + 2);
             Assert.Equal(draws + 1, window.Drawer.LayerDraws);
             Assert.InRange(MaxDifference(Straight(), window.Read()), 0, 3);
         }
     }
 
     [Fact]
-    public void Graphics_that_change_every_frame_are_drawn_straight()
+    public void Graphics_that_keep_changing_are_drawn_straight()
     {
         var (label, _) = BuildScene();
         window.Frames(1);
         var before = window.Drawer.LayerDraws;
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < 3 * CanvasDrawer.SteadyFrames; i++)
         {
-            label.RectTransform.AnchoredPosition = new Vector2(i * 10, -150);
+            // Moved every other frame: never long enough unchanged to be worth a layer.
+            if (i % 2 == 0) label.RectTransform.AnchoredPosition = new Vector2(i * 10, -150);
             window.Frames(1);
         }
         Assert.Equal(before, window.Drawer.LayerDraws);
