@@ -27,11 +27,21 @@ public sealed class XPointer : IDisposable
         var origin = Raylib_cs.Raylib.GetWindowPosition();
         XTestFakeMotionEvent(display, -1, (int)(origin.X + window.X), (int)(origin.Y + window.Y), 0);
         XFlush(display);
-        Frames(2);
+        FramesUntil(() => Vector2.Distance(Engine.Input.MousePosition, window) < 1.5f);
     }
 
-    public void Down() { XTestFakeButtonEvent(display, 1, 1, 0); XFlush(display); Frames(2); }
-    public void Up() { XTestFakeButtonEvent(display, 1, 0, 0); XFlush(display); Frames(2); }
+    public void Down() { XTestFakeButtonEvent(display, 1, 1, 0); XFlush(display); FramesUntil(() => Engine.Input.GetMouseButton(0)); }
+    public void Up() { XTestFakeButtonEvent(display, 1, 0, 0); XFlush(display); FramesUntil(() => !Engine.Input.GetMouseButton(0)); }
+
+    /// <summary>
+    /// Two frames, then more until the game has seen the event: on a busy machine the X server can
+    /// take longer, and a press and release read in the same frame would make no click.
+    /// </summary>
+    private void FramesUntil(Func<bool> seen)
+    {
+        Frames(2);
+        for (var i = 0; i < 50 && !seen(); i++) Frames(1);
+    }
 
     public void Click(Vector2 window)
     {
