@@ -23,11 +23,18 @@ public sealed class SettingsTests : ShellTestBase
     {
         previousOpener = GlobalLib.UrlOpener;
         GlobalLib.UrlOpener = opened.Add;
+        // No app-open advert over the menu: one an earlier test loaded would cover the dialogs.
+        var adverts = new Engine.Sdk.StandInConfig();
+        adverts.Adverts.Available[Engine.Sdk.AdKind.AppOpen] = false;
+        Engine.Sdk.Sdks.Reset(adverts);
+        global::Core.Net.Ads.AdsManager.ResetForTests();
     }
 
     public override void Dispose()
     {
         GlobalLib.UrlOpener = previousOpener;
+        Engine.Sdk.Sdks.Reset();
+        global::Core.Net.Ads.AdsManager.ResetForTests();
         base.Dispose();
     }
 
