@@ -11,9 +11,9 @@ namespace App;
 /// Puts the pictures and meshes of the menu made ahead (see <see cref="MenuPrebuild"/>), the race's
 /// map among them, on the GPU while the loading screen runs, a few milliseconds a frame, so the
 /// menu's first frames have none to upload. Only what the menu shows at once (objects active in it,
-/// outside its pop-ups) goes: a closed screen's and a pop-up's wait for them to open. Each material
-/// of a mesh is also drawn once into a hidden pixel, so the driver's first use of its program and
-/// state falls in a loading frame too.
+/// outside its pop-ups and closed forms) goes: a closed screen's, a pop-up's and a form's wait for
+/// them to open. Each material of a mesh is also drawn once into a hidden pixel, so the driver's
+/// first use of its program and state falls in a loading frame too.
 /// </summary>
 public sealed class MenuUploads(RaylibHost host) : IDrawLayer
 {
@@ -115,6 +115,8 @@ public sealed class MenuUploads(RaylibHost host) : IDrawLayer
                 if (popup.container != null) closed.Add(popup.container);
                 if (popup.overBg != null) closed.Add(popup.overBg);
             }
+            // A form (the account screens) closes its panel once awake unless it was opened before.
+            if (go.GetComponent<Core.Extensions.Form>() is { } form && !form.IsShow() && form.container != null) closed.Add(form.container);
             for (var i = 0; i < go.Transform.ChildCount; i++) FindPopups(go.Transform.GetChild(i).GameObject);
         }
 

@@ -49,6 +49,11 @@ public sealed class HeapTrim
         return true;
     }
 
-    /// <summary>Every generation, compacted, and the free space decommitted: a few ms on a frame that was long anyway.</summary>
-    private static void Collect() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    /// <summary>Every generation, compacted, and the free space decommitted, then the native heap
+    /// trimmed: a few ms on a frame that was long anyway.</summary>
+    private static void Collect()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+    }
 }

@@ -72,3 +72,33 @@ public class HeapTrimTests
         Assert.True(GC.CollectionCount(GC.MaxGeneration) > full);
     }
 }
+
+public class NativeHeapTests
+{
+    private static long ResidentBytes()
+    {
+        // statm: size resident shared ... in pages.
+        var fields = File.ReadAllText("/proc/self/statm").Split(' ');
+        return long.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture) * Environment.SystemPageSize;
+    }
+
+    [Fact]
+    public void Trim_GivesBackFreedBlocksInsideTheHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const int block = 64 * 1024, count = 512;
+        var blocks = new nint[count];
+        for (var i = 0; i < count; i++)
+        {
+            blocks[i] = System.Runtime.InteropServices.Marshal.AllocHGlobal(block);
+            for (var b = 0; b < block; b += 4096) System.Runtime.InteropServices.Marshal.WriteByte(blocks[i], b, 1);
+        }
+        // The last block stays: the freed ones lie below it, where freeing alone gives nothing back.
+        for (var i = 0; i < count - 1; i++) System.Runtime.InteropServices.Marshal.FreeHGlobal(blocks[i]);
+        var before = ResidentBytes();
+        Assert.True(NativeHeap.Trim());
+        var after = ResidentBytes();
+        System.Runtime.InteropServices.Marshal.FreeHGlobal(blocks[count - 1]);
+        Assert.True(before - after > count * (long)block / 2, $"resident {before >> 20} MB before the trim, {after >> 20} MB after");
+    }
+}

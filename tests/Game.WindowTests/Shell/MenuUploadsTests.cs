@@ -18,7 +18,7 @@ public sealed class MenuUploadsTests
     }
 
     [Fact]
-    public void OnlyWhatTheMenuShowsAtOnce_IsUploadedAhead_NotItsPopUpsNorItsClosedScreens()
+    public void OnlyWhatTheMenuShowsAtOnce_IsUploadedAhead_NotItsPopUpsNorItsClosedFormsNorItsClosedScreens()
     {
         _ = new HeadlessHost();
         var root = new GameObject("Menu");
@@ -34,11 +34,19 @@ public sealed class MenuUploadsTests
         var closed = Picture(root.Transform, "Closed");
         closed.Go.SetActive(false);
         Picture(root.Transform, "Again", shown.Texture);
+        // A form (an account screen) closes its box once awake; one opened before stays open.
+        var formBox = Picture(root.Transform, "FormBox");
+        var form = new GameObject("Form", root.Transform).AddComponent<Form>();
+        form.container = formBox.Go;
+        var openBox = Picture(root.Transform, "OpenFormBox");
+        var open = new GameObject("OpenForm", root.Transform).AddComponent<Form>();
+        open.container = openBox.Go;
+        open.Show(false);
 
         var queue = MenuUploads.Collect([root]);
 
-        Assert.Equal(new[] { shown.Texture }, queue.ToArray());
-        foreach (var skipped in new[] { panel, inPanel, backdrop, onPopup, closed }) Assert.DoesNotContain(skipped.Texture, queue);
+        Assert.Equal(new[] { shown.Texture, openBox.Texture }, queue.ToArray());
+        foreach (var skipped in new[] { panel, inPanel, backdrop, onPopup, closed, formBox }) Assert.DoesNotContain(skipped.Texture, queue);
     }
 
     private static Mesh Meshed(Transform parent, string name, Mesh? mesh = null)
