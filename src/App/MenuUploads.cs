@@ -59,7 +59,7 @@ public sealed class MenuUploads(RaylibHost host) : IDrawLayer
         {
             switch (queue.Dequeue())
             {
-                case Texture2D t: host.Textures.Get(t); Uploaded++; break;
+                case Texture2D t: host.Textures.Prepare(t); Uploaded++; break;
                 case Mesh m: host.Textures.Prepare(m); MeshesUploaded++; break;
                 case MeshRenderer r: host.Warm(r); Warmed++; break;
             }

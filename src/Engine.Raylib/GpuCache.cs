@@ -6,14 +6,20 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// GPU copies of meshes and textures, keyed by the data object and re-uploaded when its version
-/// changes. Entries unused for a while are freed (their data object may be gone).
+/// changes. Entries unused for a while are freed (their data object may be gone), and so are, a few
+/// frames into a new scene, those the new scene has not drawn (the old scene's pictures), except
+/// what was uploaded ahead for a scene still to come (<see cref="Prepare(Texture2D)"/>).
 /// </summary>
 public sealed class GpuCache : IDisposable
 {
-    private sealed class MeshEntry { public int Version; public GpuChunk[][] Parts = Array.Empty<GpuChunk[]>(); public int LastUsed; }
-    private sealed class TextureEntry { public int Version; public R.Texture2D Texture; public int LastUsed; public bool Failed; public bool PlainWhite; }
+    private sealed class MeshEntry { public int Version; public GpuChunk[][] Parts = Array.Empty<GpuChunk[]>(); public int LastUsed, LastDrawn = -1; public bool Ahead; }
+    private sealed class TextureEntry { public int Version; public R.Texture2D Texture; public int LastUsed, LastDrawn = -1; public bool Failed; public bool PlainWhite; public bool Ahead; }
 
     private const int EvictAfterFrames = 600;
+    /// <summary>Frames of a new scene after which what it has not drawn is freed.</summary>
+    internal const int SceneSettleFrames = 3;
+    private Scene? scene;
+    private int sceneStart;
     private readonly Dictionary<Mesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     private int frame;
@@ -39,6 +45,9 @@ public sealed class GpuCache : IDisposable
     internal void BeginFrame()
     {
         frame++;
+        var active = SceneManager.ActiveScene;
+        if (!ReferenceEquals(active, scene)) { scene = active; sceneStart = frame; }
+        else if (frame == sceneStart + SceneSettleFrames) DropOldScene();
         if (frame % 300 != 0) return;
         foreach (var (key, e) in meshes.Where(kv => frame - kv.Value.LastUsed > EvictAfterFrames).ToList())
         {
@@ -52,11 +61,66 @@ public sealed class GpuCache : IDisposable
         }
     }
 
+    /// <summary>Textures and meshes on the GPU now (tests).</summary>
+    internal (int Textures, int Meshes) Count => (textures.Count, meshes.Count);
+
+    /// <summary>Whether the texture is on the GPU now (tests).</summary>
+    internal bool Holds(Texture2D texture) => textures.ContainsKey(texture);
+
+    /// <summary>Whether the mesh is on the GPU now (tests).</summary>
+    internal bool Holds(Mesh mesh) => meshes.ContainsKey(mesh);
+
+    /// <summary>
+    /// Frees what the scene that opened <see cref="SceneSettleFrames"/> frames ago has not drawn, unless
+    /// it waits for a scene still to come. An entry the new scene draws is no longer held for later.
+    /// </summary>
+    private void DropOldScene()
+    {
+        List<Texture2D>? oldTextures = null;
+        foreach (var (key, e) in textures)
+        {
+            if (e.LastDrawn >= sceneStart) e.Ahead = false;
+            else if (!e.Ahead) (oldTextures ??= new()).Add(key);
+        }
+        if (oldTextures != null)
+            foreach (var key in oldTextures)
+            {
+                if (!textures[key].Failed) Rl.UnloadTexture(textures[key].Texture);
+                textures.Remove(key);
+            }
+        List<Mesh>? oldMeshes = null;
+        foreach (var (key, e) in meshes)
+        {
+            if (e.LastDrawn >= sceneStart) e.Ahead = false;
+            else if (!e.Ahead) (oldMeshes ??= new()).Add(key);
+        }
+        if (oldMeshes != null)
+            foreach (var key in oldMeshes)
+            {
+                Unload(meshes[key].Parts);
+                meshes.Remove(key);
+            }
+    }
+
     /// <summary>The uploaded texture (white when it has no pixels or its file is unreadable).</summary>
     public R.Texture2D Get(Texture2D? texture) => Get(texture, out _);
 
+    /// <summary>Uploads the texture now, ahead of the scene that draws it: kept through scene changes until a scene draws it.</summary>
+    public void Prepare(Texture2D texture)
+    {
+        Fetch(texture, out _);
+        if (textures.TryGetValue(texture, out var e)) e.Ahead = true;
+    }
+
     /// <summary>The uploaded texture, and whether every pixel of it is opaque white (so sampling it changes nothing).</summary>
     internal R.Texture2D Get(Texture2D? texture, out bool plainWhite)
+    {
+        var gpu = Fetch(texture, out plainWhite);
+        if (texture != null && textures.TryGetValue(texture, out var e)) e.LastDrawn = frame;
+        return gpu;
+    }
+
+    private R.Texture2D Fetch(Texture2D? texture, out bool plainWhite)
     {
         plainWhite = true;
         if (texture == null) return White;
@@ -157,11 +221,22 @@ public sealed class GpuCache : IDisposable
     /// <summary>Chunks across the longer side of a chunked submesh.</summary>
     internal const int ChunkGrid = 8;
 
-    /// <summary>Uploads the mesh now (ahead of its first draw) unless it is up to date.</summary>
-    public void Prepare(Mesh mesh) => Get(mesh);
+    /// <summary>Uploads the mesh now (ahead of its first draw) unless it is up to date; kept through scene changes until a scene draws it.</summary>
+    public void Prepare(Mesh mesh)
+    {
+        Fetch(mesh);
+        meshes[mesh].Ahead = true;
+    }
 
     /// <summary>The uploaded submeshes: one or more chunks each (a submesh that failed has none).</summary>
     internal GpuChunk[][] Get(Mesh mesh)
+    {
+        var parts = Fetch(mesh);
+        meshes[mesh].LastDrawn = frame;
+        return parts;
+    }
+
+    private GpuChunk[][] Fetch(Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var e))
         {
