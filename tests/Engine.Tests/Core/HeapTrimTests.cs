@@ -66,7 +66,9 @@ public class HeapTrimTests
         var trim = new HeapTrim();
         var full = GC.CollectionCount(GC.MaxGeneration);
         trim.Begin();
-        var garbage = new byte[HeapTrim.AfterBytes + 1];
+        // A margin over the threshold: the runtime's allocation count moves by whole allocation
+        // contexts of other threads, which may be retired between Begin and End.
+        var garbage = new byte[HeapTrim.AfterBytes + (256 << 10)];
         GC.KeepAlive(garbage);
         Assert.True(trim.End());
         Assert.True(GC.CollectionCount(GC.MaxGeneration) > full);
