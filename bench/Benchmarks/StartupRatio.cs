@@ -72,6 +72,8 @@ public static class StartupRatio
         {
             var bareStart = new ProcessStartInfo(self) { ArgumentList = { "bare-run", "--frames", bareFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) } };
             var gameStart = new ProcessStartInfo(game) { ArgumentList = { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--offline", "--data-dir", data } };
+            // With --autoplay the run also plays a race (give it frames enough to finish).
+            if (args.Contains("--autoplay")) gameStart.ArgumentList.Add("--autoplay");
             var bare = new List<double>();
             var gameMb = new List<double>();
             for (var i = 0; i < runs; i++)
