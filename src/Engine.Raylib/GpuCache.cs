@@ -12,8 +12,9 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class GpuCache : IDisposable
 {
-    private sealed class MeshEntry { public int Version; public GpuChunk[][] Parts = Array.Empty<GpuChunk[]>(); public int LastUsed, LastDrawn = -1; public bool Ahead; }
-    private sealed class TextureEntry { public int Version; public R.Texture2D Texture; public int LastUsed, LastDrawn = -1; public bool Failed; public bool PlainWhite; public bool Ahead; }
+    private abstract class Entry { public int LastUsed, LastDrawn = -1; public bool Ahead; }
+    private sealed class MeshEntry : Entry { public int Version; public GpuChunk[][] Parts = Array.Empty<GpuChunk[]>(); }
+    private sealed class TextureEntry : Entry { public int Version; public R.Texture2D Texture; public bool Failed; public bool PlainWhite; }
 
     private const int EvictAfterFrames = 600;
     /// <summary>Frames of a new scene after which what it has not drawn is freed.</summary>
@@ -47,18 +48,34 @@ public sealed class GpuCache : IDisposable
         frame++;
         var active = SceneManager.ActiveScene;
         if (!ReferenceEquals(active, scene)) { scene = active; sceneStart = frame; }
-        else if (frame == sceneStart + SceneSettleFrames) DropOldScene();
-        if (frame % 300 != 0) return;
-        foreach (var (key, e) in meshes.Where(kv => frame - kv.Value.LastUsed > EvictAfterFrames).ToList())
+        else if (frame == sceneStart + SceneSettleFrames) Free(LeftBehind);
+        if (frame % 300 == 0) Free(e => frame - e.LastUsed > EvictAfterFrames);
+    }
+
+    /// <summary>Frees the meshes and textures <paramref name="stale"/> picks.</summary>
+    private void Free(Func<Entry, bool> stale)
+    {
+        foreach (var key in meshes.Where(kv => stale(kv.Value)).Select(kv => kv.Key).ToList())
         {
-            Unload(e.Parts);
+            Unload(meshes[key].Parts);
             meshes.Remove(key);
         }
-        foreach (var (key, e) in textures.Where(kv => frame - kv.Value.LastUsed > EvictAfterFrames).ToList())
+        foreach (var key in textures.Where(kv => stale(kv.Value)).Select(kv => kv.Key).ToList())
         {
-            if (!e.Failed) Rl.UnloadTexture(e.Texture);
+            if (!textures[key].Failed) Rl.UnloadTexture(textures[key].Texture);
             textures.Remove(key);
         }
+    }
+
+    /// <summary>
+    /// What the scene that opened <see cref="SceneSettleFrames"/> frames ago has not drawn and no scene
+    /// still to come waits for. An entry the new scene draws is no longer held for later.
+    /// </summary>
+    private bool LeftBehind(Entry e)
+    {
+        if (e.LastDrawn < sceneStart) return !e.Ahead;
+        e.Ahead = false;
+        return false;
     }
 
     /// <summary>Textures and meshes on the GPU now (tests).</summary>
@@ -69,38 +86,6 @@ public sealed class GpuCache : IDisposable
 
     /// <summary>Whether the mesh is on the GPU now (tests).</summary>
     internal bool Holds(Mesh mesh) => meshes.ContainsKey(mesh);
-
-    /// <summary>
-    /// Frees what the scene that opened <see cref="SceneSettleFrames"/> frames ago has not drawn, unless
-    /// it waits for a scene still to come. An entry the new scene draws is no longer held for later.
-    /// </summary>
-    private void DropOldScene()
-    {
-        List<Texture2D>? oldTextures = null;
-        foreach (var (key, e) in textures)
-        {
-            if (e.LastDrawn >= sceneStart) e.Ahead = false;
-            else if (!e.Ahead) (oldTextures ??= new()).Add(key);
-        }
-        if (oldTextures != null)
-            foreach (var key in oldTextures)
-            {
-                if (!textures[key].Failed) Rl.UnloadTexture(textures[key].Texture);
-                textures.Remove(key);
-            }
-        List<Mesh>? oldMeshes = null;
-        foreach (var (key, e) in meshes)
-        {
-            if (e.LastDrawn >= sceneStart) e.Ahead = false;
-            else if (!e.Ahead) (oldMeshes ??= new()).Add(key);
-        }
-        if (oldMeshes != null)
-            foreach (var key in oldMeshes)
-            {
-                Unload(meshes[key].Parts);
-                meshes.Remove(key);
-            }
-    }
 
     /// <summary>The uploaded texture (white when it has no pixels or its file is unreadable).</summary>
     public R.Texture2D Get(Texture2D? texture) => Get(texture, out _);
