@@ -225,6 +225,10 @@ public class LocalStorageTests : IDisposable
             Make("userModel.dat.fedcba987654.tmp", DateTime.UtcNow),
             Make("userModel.dat", old),
             Make("notes.tmp", old),
+            Make(".dat.0123456789ab.tmp", old),
+            Make("picture.png.0123456789ab.tmp", old),
+            Make("userModel.dat.0123456789AB.tmp", old),
+            Make("my-device-id.0123456789ab.tmp", old),
             Make("userModel.dat.unreadable-20260101T000000Z", old),
             Make("download_cache/picture-0123456789abcdef", old),
         ];

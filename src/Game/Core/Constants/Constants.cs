@@ -126,6 +126,8 @@ public static class Constants
         Log.Info("Vrell UUID " + UUID);
         if (DeveloperDeviceId.Length > 0 && UUID == DeveloperDeviceId) ISDEV = true;
         Log.Enabled = ISDEV;
+        // The device id may be made and stored here: the rest waits for the next frame.
+        yield return "device";
 
         // The stored language reaches the text tables as soon as the settings are read.
         Core.Language.LanguageManager.BindToSettings();

@@ -111,7 +111,7 @@ public static partial class StorageRecovery
     {
         var removed = 0;
         var data = FileLib.PersistentDataPath;
-        removed += Sweep(data, name => TempOfKept().IsMatch(name));
+        removed += Sweep(data, IsTempOfKept);
         var keyDir = Path.GetDirectoryName(KeyMaterial.KeyFilePath);
         var keyName = Path.GetFileName(KeyMaterial.KeyFilePath);
         if (!string.IsNullOrEmpty(keyDir) && !SamePath(keyDir, data))
@@ -154,9 +154,17 @@ public static partial class StorageRecovery
     private static bool SamePath(string a, string b) =>
         string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)), StringComparison.Ordinal);
 
-    private static Regex TempOfKept() => new(
-        "^(.+\\" + LocalStorage.FileExtension + "|.+\\.json|" + Regex.Escape(KeyMaterial.DefaultFileName) + "|" +
-        Regex.Escape(Device.DeviceIdFileName) + ")\\.[0-9a-f]{12,32}\\.tmp$", RegexOptions.CultureInvariant);
+    /// <summary>A temporary file of a store, a JSON file, the key file or the device id: "NAME.HEX.tmp".</summary>
+    private static bool IsTempOfKept(string name)
+    {
+        if (TempName().Match(name) is not { Success: true } m) return false;
+        var kept = m.Groups[1].Value;
+        return EndsWithAfterSomething(kept, LocalStorage.FileExtension) || EndsWithAfterSomething(kept, ".json")
+            || kept == KeyMaterial.DefaultFileName || kept == Device.DeviceIdFileName;
+    }
+
+    private static bool EndsWithAfterSomething(string s, string end) =>
+        s.Length > end.Length && s.EndsWith(end, StringComparison.Ordinal);
 
     [GeneratedRegex("^(.+)\\.[0-9a-f]{12,32}\\.tmp$", RegexOptions.CultureInvariant)]
     private static partial Regex TempName();
