@@ -1,3 +1,4 @@
+using System.Numerics;
 using R = Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using Engine.Rendering;
@@ -292,6 +293,70 @@ public sealed class GpuCache : IDisposable
         return result;
     }
 
+    /// <summary>
+    /// +1 when the triangles make closed surfaces only, each wound with its faces' normals (by the
+    /// right-hand rule) pointing out of the solid it bounds; -1 when all are wound the other way; 0
+    /// otherwise (an open sheet, a flat piece, a mix). Only a closed surface hides its own back faces
+    /// from an eye outside it, so only then may the renderer skip them. Corners are matched by their
+    /// position (on a grid a hundred-thousandth of their spread), as shapes made of separate faces
+    /// share no vertices and a circle's last corner misses its first by a rounding error.
+    /// </summary>
+    internal static int ClosedWinding(Vector3[] vertices, int[] tris)
+    {
+        if (tris.Length < 12) return 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var i in tris) { min = Vector3.Min(min, vertices[i]); max = Vector3.Max(max, vertices[i]); }
+        var size = max - min;
+        var step = MathF.Max(MathF.Max(size.X, size.Y), size.Z) * 1e-5f;
+        if (!(step > 0) || float.IsInfinity(step)) return 0;
+        var ids = new Dictionary<(int, int, int), int>();
+        var points = new List<Vector3>();
+        var corner = new int[tris.Length];
+        for (var k = 0; k < tris.Length; k++)
+        {
+            var v = vertices[tris[k]];
+            var q = (v - min) / step;
+            var key = ((int)MathF.Round(q.X), (int)MathF.Round(q.Y), (int)MathF.Round(q.Z));
+            if (!ids.TryGetValue(key, out var id)) { id = points.Count; ids.Add(key, id); points.Add(v); }
+            corner[k] = id;
+        }
+        // Each edge must be crossed as often one way as the other: +1 for low to high, -1 back.
+        var edges = new Dictionary<long, int>();
+        var parent = new int[points.Count];
+        for (var i = 0; i < parent.Length; i++) parent[i] = i;
+        int Root(int i) { while (parent[i] != i) i = parent[i] = parent[parent[i]]; return i; }
+        for (var t = 0; t < tris.Length; t += 3)
+            for (var e = 0; e < 3; e++)
+            {
+                int a = corner[t + e], b = corner[t + (e + 1) % 3];
+                if (a == b) continue;
+                var key = (long)Math.Min(a, b) << 32 | (uint)Math.Max(a, b);
+                edges[key] = edges.GetValueOrDefault(key) + (a < b ? 1 : -1);
+                parent[Root(a)] = Root(b);
+            }
+        foreach (var n in edges.Values) if (n != 0) return 0;
+        // The signed volume and the area of each connected piece; a piece too flat for its size has no inside.
+        var volume = new Dictionary<int, (double Volume, double Area)>();
+        var origin = points[0];
+        for (var t = 0; t < tris.Length; t += 3)
+        {
+            var p0 = points[corner[t]] - origin; var p1 = points[corner[t + 1]] - origin; var p2 = points[corner[t + 2]] - origin;
+            var r = Root(corner[t]);
+            var (v, a) = volume.GetValueOrDefault(r);
+            volume[r] = (v + Vector3.Dot(p0, Vector3.Cross(p1, p2)) / 6.0, a + Vector3.Cross(p1 - p0, p2 - p0).Length() / 2.0);
+        }
+        var sign = 0;
+        foreach (var (v, a) in volume.Values)
+        {
+            if (Math.Abs(v) <= 1e-4 * Math.Pow(a, 1.5)) return 0;
+            var s = Math.Sign(v);
+            if (sign != 0 && s != sign) return 0;
+            sign = s;
+        }
+        return sign;
+    }
+
     /// <summary>Copies a set of triangles with just the vertices they use into a raylib mesh and uploads it.</summary>
     private sealed unsafe class ChunkBuilder(Mesh mesh)
     {
@@ -339,7 +404,7 @@ public sealed class GpuCache : IDisposable
             for (var k = 0; k < tris.Length; k++) m.Indices[k] = (ushort)map[tris[k]];
             Rl.UploadMesh(ref m, false);
             FreeCpuCopy(ref m);
-            return new GpuChunk(m, min, max);
+            return new GpuChunk(m, min, max, ClosedWinding(mesh.Vertices, tris));
         }
 
         /// <summary>
@@ -367,5 +432,5 @@ public sealed class GpuCache : IDisposable
     }
 }
 
-/// <summary>An uploaded piece of a submesh and its box in the mesh's own space.</summary>
-internal readonly record struct GpuChunk(R.Mesh Mesh, System.Numerics.Vector3 Min, System.Numerics.Vector3 Max);
+/// <summary>An uploaded piece of a submesh, its box in the mesh's own space and how its triangles close (<see cref="GpuCache.ClosedWinding"/>).</summary>
+internal readonly record struct GpuChunk(R.Mesh Mesh, Vector3 Min, Vector3 Max, int Closed = 0);

@@ -172,7 +172,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < opaque.Count; i++)
         {
             var (r, s, c, _, _) = opaque[i];
-            DrawPart(cache.Get(r.Mesh!)[s][c].Mesh, r.SharedMaterials[s], r.Transform.LocalToWorld);
+            var chunk = cache.Get(r.Mesh!)[s][c];
+            DrawPart(chunk.Mesh, r.SharedMaterials[s], r.Transform.LocalToWorld, chunk.Closed);
         }
         EndParts();
 
@@ -234,7 +235,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mat.Blend != BlendMode.Opaque) Rlgl.DisableDepthMask();
             if (mat.Blend == BlendMode.Additive) Rl.BeginBlendMode(R.BlendMode.Additive);
             BeginParts();
-            DrawPart(parts[s][0].Mesh, mat, r.Transform.LocalToWorld);
+            DrawPart(parts[s][0].Mesh, mat, r.Transform.LocalToWorld, mat.Blend == BlendMode.Opaque ? parts[s][0].Closed : 0);
             EndParts();
             if (mat.Blend == BlendMode.Additive) Rl.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
@@ -276,19 +277,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Program? boundProgram;
     private uint boundTexture;
     private Matrix4x4 viewRl, projectionRl;
+    private bool viewMirrors;
+    /// <summary>The faces <see cref="Cull"/> has GL skip now: 0 none, 1 back, -1 front.</summary>
+    private int culling;
 
     /// <summary>Takes the camera's matrices for the mesh draws that follow (raylib's column-major form).</summary>
     private void BeginParts()
     {
         viewRl = Rlgl.GetMatrixModelview();
         projectionRl = Rlgl.GetMatrixProjection();
+        viewMirrors = Determinant3(viewRl) < 0;
         boundProgram = null;
         boundTexture = 0;
+        culling = 0;
+    }
+
+    /// <summary>The determinant of a matrix's 3x3 part: negative when it mirrors.</summary>
+    private static float Determinant3(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    /// <summary>
+    /// Skips the back faces of a closed part (<see cref="GpuCache.ClosedWinding"/>): llvmpipe then
+    /// drops them before binning them into tiles. The GL state changes only when the next part needs
+    /// another; a mirroring placement turns which faces are at the back.
+    /// </summary>
+    private void Cull(int closed, in Matrix4x4 model)
+    {
+        if (closed != 0 && (Determinant3(model) < 0) != viewMirrors) closed = -closed;
+        // Closed +1 (normals out by the right-hand rule) faces the front of GL's window order.
+        if (closed == culling) return;
+        if (closed == 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            if (culling < 0) Rlgl.SetCullFace(1);
+        }
+        else
+        {
+            if (culling == 0) Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(closed > 0 ? 1 : 0);
+        }
+        culling = closed;
     }
 
     /// <summary>Leaves GL as raylib's own draws expect it: no program, vertex array or texture bound.</summary>
     private void EndParts()
     {
+        Cull(0, Matrix4x4.Identity);
         if (boundProgram == null) return;
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -305,7 +339,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// raylib's own maths), but keeping the program and texture bound from one draw to the next:
     /// unbinding them after every draw made the GL driver set its whole state up again each time.
     /// </summary>
-    private void DrawPart(R.Mesh part, Rendering.Material mat, Matrix4x4 model)
+    private void DrawPart(R.Mesh part, Rendering.Material mat, Matrix4x4 model, int closed = 0)
     {
         // Unlit surfaces have no highlight either: the cheap programs draw them exactly, and a plain
         // white texture need not be sampled at all. A mesh without vertex colours has its colour
@@ -339,6 +373,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             boundTexture = texture.Id;
         }
         Rlgl.EnableVertexArray(part.VaoId);
+        Cull(closed, model);
         Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
         MeshDraws++;
     }
