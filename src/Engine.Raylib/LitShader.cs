@@ -8,6 +8,8 @@ namespace Engine.Desktop;
 /// </summary>
 internal static class LitShader
 {
+    // Each value the vertex hands on costs llvmpipe set-up work for every triangle, by the vec4
+    // slot, whether a pixel reads it or not: they are packed into as few slots as they fit.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -17,20 +19,21 @@ internal static class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
+        uniform vec3 viewPos;
+        // xyz: from the surface to the eye; w: texture u.
+        out vec4 fragView;
+        // xyz: the normal (world); w: texture v.
+        out vec4 fragNormal;
         #ifdef VERTEX_COLOR
         out vec4 fragColor;
         #endif
-        out vec3 fragNormal;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
+            fragView = vec4(viewPos - vec3(matModel * vec4(vertexPosition, 1.0)), vertexTexCoord.x);
         #ifdef VERTEX_COLOR
             fragColor = vertexColor;
         #endif
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = vec4(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexTexCoord.y);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -38,12 +41,11 @@ internal static class LitShader
     // UVs have their origin at the bottom-left of the picture; textures are uploaded top row first.
     public const string Fragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
+        in vec4 fragView;
+        in vec4 fragNormal;
         #ifdef VERTEX_COLOR
         in vec4 fragColor;
         #endif
-        in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
@@ -52,23 +54,22 @@ internal static class LitShader
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
+            vec2 uv = vec2(fragView.w, fragNormal.w) * uvTransform.xy + uvTransform.zw;
             uv.y = 1.0 - uv.y;
             vec4 base = texture(texture0, uv) * colDiffuse;
         #ifdef VERTEX_COLOR
             base *= fragColor;
         #endif
             vec3 rgb = base.rgb;
-            vec3 toView = viewPos - fragPosition;
+            vec3 toView = fragView.xyz;
             if (unlit < 0.5)
             {
-                vec3 n = normalize(fragNormal);
+                vec3 n = normalize(fragNormal.xyz);
                 if (dot(n, toView) < 0.0) n = -n;
                 float diff = max(dot(n, -lightDir), 0.0);
                 vec3 amb = ambient * mix(0.8, 1.1, 0.5 + 0.5 * n.y);
@@ -86,8 +87,16 @@ internal static class LitShader
         }
         """;
 
-    /// <summary>Lights the vertex (diffuse and ambient, no highlight); the pixel multiplies it in.</summary>
-    public const string MatteVertex = """
+    /// <summary>
+    /// Lights the vertex (diffuse and ambient, no highlight) and multiplies its colour in; the pixel
+    /// multiplies that by the picture. <paramref name="textured"/> false leaves the texture out (for
+    /// surfaces whose texture is plain white). Pair it with <see cref="MatteFragment"/> of the same kind.
+    /// </summary>
+    public static string MatteVertex(bool textured) => Define(MatteVertexSource, textured ? "TEXTURED" : null);
+
+    // The surface-to-eye vector is linear over a triangle, so the fog distance from it is exact at
+    // every pixel however big the triangle (a ground of two triangles).
+    private const string MatteVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -102,29 +111,42 @@ internal static class LitShader
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        #ifdef VERTEX_COLOR
-        out vec4 fragColor;
+        // xyz: from the surface to the eye; w: texture u (textured) or the vertex alpha.
+        out vec4 fragView;
+        // rgb: light times vertex colour; a: texture v (textured).
+        out vec4 fragTint;
+        #if defined(TEXTURED) && defined(VERTEX_COLOR)
+        out float fragAlpha;
         #endif
-        out vec3 fragLight;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
-        #ifdef VERTEX_COLOR
-            fragColor = vertexColor;
-        #endif
+            vec3 toView = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 light = vec3(1.0);
             if (unlit < 0.5)
             {
                 vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-                if (dot(n, viewPos - fragPosition) < 0.0) n = -n;
+                if (dot(n, toView) < 0.0) n = -n;
                 float diff = max(dot(n, -lightDir), 0.0);
                 light = ambient * mix(0.8, 1.1, 0.5 + 0.5 * n.y) + lightColor * diff;
             }
-            fragLight = light;
+        #ifdef VERTEX_COLOR
+            light *= vertexColor.rgb;
+        #endif
+        #ifdef TEXTURED
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragView = vec4(toView, uv.x);
+            fragTint = vec4(light, 1.0 - uv.y);
+        #ifdef VERTEX_COLOR
+            fragAlpha = vertexColor.a;
+        #endif
+        #else
+        #ifdef VERTEX_COLOR
+            fragView = vec4(toView, vertexColor.a);
+        #else
+            fragView = vec4(toView, 1.0);
+        #endif
+            fragTint = vec4(light, 1.0);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -142,33 +164,34 @@ internal static class LitShader
 
     private const string MatteFragmentSource = """
         #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        #ifdef VERTEX_COLOR
-        in vec4 fragColor;
+        in vec4 fragView;
+        in vec4 fragTint;
+        #if defined(TEXTURED) && defined(VERTEX_COLOR)
+        in float fragAlpha;
         #endif
-        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texture(texture0, vec2(fragView.w, fragTint.a)) * colDiffuse;
+        #ifdef VERTEX_COLOR
+            base.a *= fragAlpha;
+        #endif
         #else
             vec4 base = colDiffuse;
-        #endif
         #ifdef VERTEX_COLOR
-            base *= fragColor;
+            base.a *= fragView.w;
         #endif
-            vec3 rgb = base.rgb * fragLight + emission;
+        #endif
+            vec3 rgb = base.rgb * fragTint.rgb + emission;
             if (fogColor.a > 0.5)
             {
-                float f = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                float f = clamp((length(fragView.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 rgb = mix(rgb, fogColor.rgb, f);
             }
             finalColor = vec4(rgb, base.a);

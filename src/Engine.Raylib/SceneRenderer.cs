@@ -68,8 +68,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new(LitShader.Define(vertex, "VERTEX_COLOR"), LitShader.Define(fragment, "VERTEX_COLOR"), name + " vertex-coloured"),
         ];
         glossy = Pair(LitShader.Vertex, LitShader.Fragment, "glossy");
-        matte = Pair(LitShader.MatteVertex, LitShader.MatteFragment(true), "matte");
-        plain = Pair(LitShader.MatteVertex, LitShader.MatteFragment(false), "untextured matte");
+        matte = Pair(LitShader.MatteVertex(true), LitShader.MatteFragment(true), "matte");
+        plain = Pair(LitShader.MatteVertex(false), LitShader.MatteFragment(false), "untextured matte");
         programs = [.. glossy, .. matte, .. plain];
         nearFirst = NearFirst;
     }
