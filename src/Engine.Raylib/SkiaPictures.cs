@@ -23,9 +23,7 @@ public static class SkiaPictures
             using var bitmap = new SKBitmap(info);
             var result = codec.GetPixels(info, bitmap.GetPixels());
             if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput) return null;
-            var texture = new Texture2D(w, h, "Picture");
-            texture.SetPixels(bitmap.Bytes, w, h);
-            return texture;
+            return Texture2D.FromPixels(w, h, bitmap.Bytes, "Picture");
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException)
         {

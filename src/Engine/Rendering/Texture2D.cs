@@ -27,6 +27,19 @@ public sealed class Texture2D
         pixels = new byte[width * height * 4];
     }
 
+    private Texture2D(int width, int height, string name, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive.");
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"Expected {width * height * 4} bytes, got {rgba.Length}.", nameof(rgba));
+        Width = width;
+        Height = height;
+        Name = name;
+        pixels = rgba;
+    }
+
+    /// <summary>A texture that takes <paramref name="rgba"/> (row 0 on top) as its pixels, without a copy.</summary>
+    public static Texture2D FromPixels(int width, int height, byte[] rgba, string name = "Texture") => new(width, height, name, rgba);
+
     private Texture2D(int width, int height, string name, Func<byte[]> source, PixelReader? readInto)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive.");

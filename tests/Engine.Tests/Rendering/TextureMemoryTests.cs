@@ -62,6 +62,19 @@ public class TextureMemoryTests
     }
 
     [Fact]
+    public void ATextureMadeFromPixels_TakesThemWithoutACopy_AndRefusesAWrongSize()
+    {
+        var rgba = new byte[2 * 3 * 4];
+        rgba[4] = 200;
+        var t = Texture2D.FromPixels(2, 3, rgba, "p");
+        Assert.Same(rgba, t.Pixels);
+        Assert.Equal((2, 3, "p"), (t.Width, t.Height, t.Name));
+        Assert.Equal(200, t.GetPixel(1, 0).ToBytes().R);
+        Assert.Throws<ArgumentException>(() => Texture2D.FromPixels(2, 2, rgba));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Texture2D.FromPixels(0, 3, Array.Empty<byte>()));
+    }
+
+    [Fact]
     public void ASourceGivingTheWrongSize_IsAnError_NotAWrongPicture()
     {
         var t = new Texture2D(4, 4, "t");

@@ -59,6 +59,23 @@ public class ShellCanvasTests
     }
 
     [Fact]
+    public void APicturePaintedAfterALargerOne_IsTheSameAsBefore()
+    {
+        // The larger picture leaves its working buffers (colours and bleed marks) for reuse.
+        static byte[] Small()
+        {
+            var c = new ShellCanvas(37, 53);
+            c.Circle(18, 26, 9, Color.Red);
+            return c.ToTexture("small").Pixels;
+        }
+        var before = Small();
+        var big = new ShellCanvas(200, 120);
+        PaintAll(big);
+        big.ToTexture("big");
+        Assert.Equal(before, Small());
+    }
+
+    [Fact]
     public void ClearPixelsBesideAShape_TakeItsColour_WithoutBecomingVisible()
     {
         var c = new ShellCanvas(48, 48);

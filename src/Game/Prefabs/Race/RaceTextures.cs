@@ -30,8 +30,8 @@ public static class RaceTextures
         {
             var canvas = new PixelCanvas(w, h);
             paint(canvas);
-            var t = new Texture2D(w, h, name) { FilterMode = filter };
-            t.SetPixels(canvas.Pixels);
+            var t = Texture2D.FromPixels(w, h, canvas.Pixels, name);
+            t.FilterMode = filter;
             return t;
         });
 

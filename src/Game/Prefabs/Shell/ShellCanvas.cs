@@ -8,8 +8,9 @@ namespace Game.Prefabs.Shell;
 /// A small RGBA painter for the shell's pictures: gradients and anti-aliased shapes blended over
 /// each other (row 0 at the top), turned into a texture at the end. Shapes are painted tile by
 /// tile: a tile whose centre is far enough outside a shape is skipped and one far enough inside is
-/// filled without asking the distance of each pixel. The working buffer is borrowed from a pool
-/// and given back by <see cref="ToTexture"/>, so pictures painted one after another reuse it.
+/// filled without asking the distance of each pixel. The working buffers are given back by
+/// <see cref="ToTexture"/> and reused by the next picture while the collector has not taken them
+/// (they are held weakly, so a picture's 16 bytes a pixel do not stay resident once painting ends).
 /// </summary>
 public sealed class ShellCanvas
 {
@@ -28,8 +29,7 @@ public sealed class ShellCanvas
     {
         Width = width;
         Height = height;
-        px = System.Buffers.ArrayPool<Vector4>.Shared.Rent(width * height);
-        Array.Clear(px, 0, width * height);
+        px = Spare<Vector4>.Take(width * height);
     }
 
     public int Width { get; }
@@ -156,9 +156,9 @@ public sealed class ShellCanvas
             rgba[j] = ToByte(v.X); rgba[j + 1] = ToByte(v.Y); rgba[j + 2] = ToByte(v.Z); rgba[j + 3] = ToByte(v.W);
         }
         px = null;
-        System.Buffers.ArrayPool<Vector4>.Shared.Return(buffer);
-        var t = new Texture2D(Width, Height, name) { WrapMode = TextureWrapMode.Clamp };
-        t.SetPixels(rgba);
+        Spare<Vector4>.Give(buffer);
+        var t = Texture2D.FromPixels(Width, Height, rgba, name);
+        t.WrapMode = TextureWrapMode.Clamp;
         return t;
     }
 
@@ -172,9 +172,9 @@ public sealed class ShellCanvas
     private void BleedEdges(Vector4[] buffer)
     {
         int w = Width, h = Height;
-        var filled = new bool[w * h];
+        var filled = Spare<bool>.Take(w * h);
         for (var i = 0; i < w * h; i++) filled[i] = buffer[i].W > 0;
-        var next = new bool[w * h];
+        var next = Spare<bool>.Take(w * h);
         for (var pass = 0; pass < BleedPixels; pass++)
         {
             Array.Copy(filled, next, w * h);
@@ -206,6 +206,50 @@ public sealed class ShellCanvas
                 }
             (filled, next) = (next, filled);
             if (!any) break;
+        }
+        Spare<bool>.Give(filled);
+        Spare<bool>.Give(next);
+    }
+
+    /// <summary>
+    /// A few arrays kept for reuse through weak references: painting one picture after another
+    /// allocates nothing new, and what is left once painting ends goes with the next full collection
+    /// (a pool would keep its large arrays for the whole run).
+    /// </summary>
+    private static class Spare<T>
+    {
+        private static readonly WeakReference<T[]?>[] slots = [new(null), new(null), new(null)];
+
+        /// <summary>A cleared array of at least <paramref name="length"/> items.</summary>
+        public static T[] Take(int length)
+        {
+            lock (slots)
+            {
+                foreach (var slot in slots)
+                    if (slot.TryGetTarget(out var a) && a != null && a.Length >= length)
+                    {
+                        slot.SetTarget(null);
+                        Array.Clear(a, 0, length);
+                        return a;
+                    }
+            }
+            return new T[length];
+        }
+
+        /// <summary>Keeps <paramref name="array"/> for reuse in place of an empty or smaller one.</summary>
+        public static void Give(T[] array)
+        {
+            lock (slots)
+            {
+                WeakReference<T[]?>? smallest = null;
+                var size = int.MaxValue;
+                foreach (var slot in slots)
+                {
+                    var n = slot.TryGetTarget(out var a) && a != null ? a.Length : 0;
+                    if (n < size) { size = n; smallest = slot; }
+                }
+                if (smallest != null && size < array.Length) smallest.SetTarget(array);
+            }
         }
     }
 

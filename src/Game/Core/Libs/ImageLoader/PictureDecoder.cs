@@ -134,9 +134,7 @@ public static class PictureDecoder
             }
             (prev, line) = (line, prev);
         }
-        var t = new Texture2D(width, height, name);
-        t.SetPixels(rgba, width, height);
-        return t;
+        return Texture2D.FromPixels(width, height, rgba, name);
     }
 
     private static byte Sample(byte[] line, int index, int depth) => depth == 16 ? line[index * 2] : line[index];

@@ -36,9 +36,7 @@ public static class HudArt
             canvas.FillCircle(32, 32, 28, Color.FromHex("#B8860B"));
             canvas.FillCircle(32, 32, 23, Color.FromHex("#FFD54A"));
             Diamond(canvas, 96, 32, 28, 26);
-            var t = new Texture2D(canvas.Width, canvas.Height, "hud-icons");
-            t.SetPixels(canvas.Pixels);
-            return t;
+            return Texture2D.FromPixels(canvas.Width, canvas.Height, canvas.Pixels, "hud-icons");
         });
         var sheet = new SpriteSheet();
         for (var i = 0; i < 2; i++)
@@ -80,8 +78,6 @@ public static class HudArt
         var canvas = new PixelCanvas(size, size);
         canvas.Fill(Color.Clear);
         draw(canvas);
-        var tex = new Texture2D(size, size, name);
-        tex.SetPixels(canvas.Pixels);
-        return tex;
+        return Texture2D.FromPixels(size, size, canvas.Pixels, name);
     });
 }
