@@ -19,6 +19,8 @@ public sealed record RaylibHostOptions
     public string? ScreenshotOnExit { get; init; }
     /// <summary>Skip the sound device (tests); the game runs on the silent backend.</summary>
     public bool NoAudio { get; init; }
+    /// <summary>Frames never wait for <see cref="Time.TargetFrameRate"/> (tests that step time themselves).</summary>
+    public bool Unthrottled { get; init; }
 }
 
 /// <summary>
@@ -126,9 +128,10 @@ public sealed class RaylibHost : IDisposable
     public void Frame(float? dt = null)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (Time.TargetFrameRate != appliedFps)
+        var fps = Options.Unthrottled ? 0 : Time.TargetFrameRate;
+        if (fps != appliedFps)
         {
-            appliedFps = Time.TargetFrameRate;
+            appliedFps = fps;
             Rl.SetTargetFPS(Math.Max(0, appliedFps));
         }
         if (Rl.IsWindowResized()) Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());

@@ -13,7 +13,7 @@ public sealed class WindowFixture : IDisposable
 {
     public WindowFixture()
     {
-        Host = new RaylibHost(new RaylibHostOptions { Width = 540, Height = 960, Resizable = false, Seed = 1 });
+        Host = new RaylibHost(new RaylibHostOptions { Width = 540, Height = 960, Resizable = false, Seed = 1, Unthrottled = true });
         ScreenshotDir = Environment.GetEnvironmentVariable("DRAVIK_SCREENSHOTS") is { Length: > 0 } dir
             ? Path.GetFullPath(dir)
             : Path.Combine(AppContext.BaseDirectory, "screenshots");

@@ -14,7 +14,7 @@ public sealed class UiWindow : IDisposable
         if (RaylibHost.Current is { } existing) Host = existing;
         else
         {
-            Host = new RaylibHost(new RaylibHostOptions { Width = 540, Height = 960, Resizable = false, NoAudio = true, Title = "UI tests" });
+            Host = new RaylibHost(new RaylibHostOptions { Width = 540, Height = 960, Resizable = false, NoAudio = true, Title = "UI tests", Unthrottled = true });
             owned = true;
         }
         Drawer = UiBackend.Install(Host);
