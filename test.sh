@@ -1,5 +1,8 @@
 #!/usr/bin/env bash
 # Builds the solution once and runs every test project; ends with the line "N passed, N failed".
+# The projects run side by side, the long ones split by class into shards: each shard is a test
+# process of its own on an Xvfb of its own (raylib has one window a process, and the X keyboard
+# and pointer tests need a display nobody else types into).
 set -uo pipefail
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 . "$ROOT/.ci/env.sh"
@@ -11,31 +14,79 @@ mkdir -p "$RESULTS" "$ROOT/artifacts/screenshots"
 export DRAVIK_SCREENSHOTS="$ROOT/artifacts/screenshots"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-finish() { dravik_stop_display; }
+# Shards of a project: each entry a shard, a list of class or namespace prefixes. A project with
+# shards gets one more, for everything the list does not name, so a new class always runs.
+declare -A SHARDS=(
+    [Game.Tests]="Backend.,Store.,Services."
+    [Game.WindowTests]="Shell.AccountWindowTests.,Store.MissionsWindowTests.
+Shell.ShellWindowTests.,Shell.SettingsWindowTests.
+Store.StoreWindowTests.,RaceHud.RaceHudWindowTests.,Store.GarageWindowTests."
+)
+
+JOBS=()
+declare -A JOB_PID=() JOB_PROJECT=() JOB_FILTER=()
+
+finish() {
+    local pid
+    for pid in "${JOB_PID[@]}"; do kill -- "-$pid" 2>/dev/null; done
+    dravik_stop_display
+}
 trap finish EXIT
 
 fail_setup() { dravik_log "$1"; echo "0 passed, 1 failed"; exit 1; }
 
+started=$(date +%s)
 dravik_install_missing || fail_setup "could not install the packages the window tests need"
 dotnet restore Dravik.slnx -v q >/dev/null || fail_setup "dotnet restore failed"
 if ! dotnet build Dravik.slnx --no-restore -v q -nologo >"$RESULTS/build.log" 2>&1; then
     grep -E 'error|Error' "$RESULTS/build.log" | sort -u >&2
     fail_setup "build failed (full log: $RESULTS/build.log)"
 fi
-dravik_start_display || fail_setup "no display for the window tests"
+echo "Built in $(( $(date +%s) - started )) s"
 dravik_null_audio "$RESULTS"
 
-passed=0; failed=0; skipped=0; status=0
+add_job() { JOBS+=("$1"); JOB_PROJECT[$1]="$2"; JOB_FILTER[$1]="$3"; }
+
 for proj in tests/*/; do
     name="$(basename "$proj")"
     [ -f "$proj/$name.csproj" ] || continue
     grep -q '<IsTestProject>true</IsTestProject>' "$proj/$name.csproj" || continue
-    echo "== $name"
-    timeout 1200 dotnet test "$proj/$name.csproj" --no-build -nologo \
-        --logger "trx;LogFileName=$name.trx" --logger "console;verbosity=minimal" \
-        --results-directory "$RESULTS" 2>&1 | grep -v '^ALSA lib'
-    code=${PIPESTATUS[0]}
-    trx="$RESULTS/$name.trx"
+    if [ -z "${SHARDS[$name]:-}" ]; then add_job "$name" "$proj/$name.csproj" ""; continue; fi
+    rest="" i=0
+    while IFS= read -r shard; do
+        [ -n "$shard" ] || continue
+        i=$((i + 1)); filter=""
+        IFS=',' read -ra prefixes <<<"$shard"
+        for p in "${prefixes[@]}"; do
+            filter+="${filter:+|}FullyQualifiedName~$name.$p"
+            rest+="${rest:+&}FullyQualifiedName!~$name.$p"
+        done
+        add_job "$name-$i" "$proj/$name.csproj" "$filter"
+    done <<<"${SHARDS[$name]}"
+    add_job "$name-$((i + 1))" "$proj/$name.csproj" "$rest"
+done
+
+# Each job in a process group of its own (set -m), so that the trap can end what it started.
+set -m
+for job in "${JOBS[@]}"; do
+    dravik_new_display || fail_setup "no display for $job"
+    filter=()
+    [ -n "${JOB_FILTER[$job]}" ] && filter=(--filter "${JOB_FILTER[$job]}")
+    DISPLAY="$DRAVIK_NEW_DISPLAY" timeout 1200 dotnet test "${JOB_PROJECT[$job]}" --no-build -nologo \
+        --logger "trx;LogFileName=$job.trx" --logger "console;verbosity=minimal" \
+        --results-directory "$RESULTS" "${filter[@]}" >"$RESULTS/$job.log" 2>&1 &
+    JOB_PID[$job]=$!
+done
+set +m
+
+passed=0; failed=0; skipped=0; status=0
+for job in "${JOBS[@]}"; do
+    wait "${JOB_PID[$job]}"
+    code=$?
+    unset "JOB_PID[$job]"
+    echo "== $job"
+    grep -v '^ALSA lib' "$RESULTS/$job.log"
+    trx="$RESULTS/$job.trx"
     if [ -f "$trx" ]; then
         counters="$(grep -o '<Counters [^>]*>' "$trx" | head -1)"
         get() { printf '%s' "$counters" | grep -o " $1=\"[0-9]*\"" | grep -o '[0-9]*' || echo 0; }
@@ -43,14 +94,15 @@ for proj in tests/*/; do
         s=$(( total - p - f )); [ "$s" -lt 0 ] && s=0
         passed=$((passed + p)); failed=$((failed + f)); skipped=$((skipped + s))
         if [ "$code" -ne 0 ] && [ "$f" -eq 0 ]; then
-            dravik_log "$name: the test run failed (exit $code)"; failed=$((failed + 1))
+            dravik_log "$job: the test run failed (exit $code)"; failed=$((failed + 1))
         fi
     elif [ "$code" -ne 0 ]; then
-        dravik_log "$name: the test run failed (exit $code) and left no results"; failed=$((failed + 1))
+        dravik_log "$job: the test run failed (exit $code) and left no results"; failed=$((failed + 1))
     fi
 done
 
 echo "Screenshots: $ROOT/artifacts/screenshots"
+echo "All done in $(( $(date +%s) - started )) s"
 [ "$failed" -gt 0 ] && status=1
 if [ "$skipped" -gt 0 ]; then echo "$passed passed, $failed failed, $skipped skipped"; else echo "$passed passed, $failed failed"; fi
 exit $status

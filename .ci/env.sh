@@ -25,37 +25,48 @@ dravik_install_missing() {
     DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null || return 1
 }
 
-DRAVIK_XVFB_PID=""
+DRAVIK_XVFB_PIDS=()
+DRAVIK_NEW_DISPLAY=""
 
-# Starts Xvfb on a free display number when DISPLAY is unset, and exports DISPLAY. Xvfb picks the
-# number itself (-displayfd), so two starts at the same moment never share one display; -noreset
-# keeps it from resetting when its last client leaves (the game's display check is such a client,
-# and a window opened during the reset crashed).
-dravik_start_display() {
-    [ -n "${DISPLAY:-}" ] && return 0
-    local out i n
+# Starts one more Xvfb and sets DRAVIK_NEW_DISPLAY to its ":N". Xvfb picks the number itself
+# (-displayfd), so two starts at the same moment never share one display; -noreset keeps it from
+# resetting when its last client leaves (the game's display check is such a client, and a window
+# opened during the reset crashed).
+dravik_new_display() {
+    local out i n pid
+    DRAVIK_NEW_DISPLAY=""
     out="$(mktemp)"
     Xvfb -displayfd 3 -noreset -screen 0 1280x1024x24 -nolisten tcp 3>"$out" >/dev/null 2>&1 &
-    DRAVIK_XVFB_PID=$!
+    pid=$!
     for i in $(seq 1 100); do
         n="$(head -n1 "$out" 2>/dev/null)"
-        if [ -n "$n" ] && [ -e "/tmp/.X11-unix/X$n" ]; then export DISPLAY=":$n"; rm -f "$out"; return 0; fi
-        kill -0 "$DRAVIK_XVFB_PID" 2>/dev/null || break
+        if [ -n "$n" ] && [ -e "/tmp/.X11-unix/X$n" ]; then
+            DRAVIK_XVFB_PIDS+=("$pid"); DRAVIK_NEW_DISPLAY=":$n"; rm -f "$out"; return 0
+        fi
+        kill -0 "$pid" 2>/dev/null || break
         sleep 0.1
     done
     rm -f "$out"
-    kill "$DRAVIK_XVFB_PID" 2>/dev/null
-    DRAVIK_XVFB_PID=""
+    kill "$pid" 2>/dev/null
     dravik_log "Could not start Xvfb"
     return 1
 }
 
+# Exports DISPLAY, on an Xvfb of its own when there is none.
+dravik_start_display() {
+    [ -n "${DISPLAY:-}" ] && return 0
+    dravik_new_display || return 1
+    export DISPLAY="$DRAVIK_NEW_DISPLAY"
+}
+
+# Stops every Xvfb started here.
 dravik_stop_display() {
-    if [ -n "$DRAVIK_XVFB_PID" ]; then
-        kill "$DRAVIK_XVFB_PID" 2>/dev/null
-        wait "$DRAVIK_XVFB_PID" 2>/dev/null
-        DRAVIK_XVFB_PID=""
-    fi
+    local pid
+    for pid in "${DRAVIK_XVFB_PIDS[@]}"; do
+        kill "$pid" 2>/dev/null
+        wait "$pid" 2>/dev/null
+    done
+    DRAVIK_XVFB_PIDS=()
 }
 
 # Sound goes to ALSA's null device, so the audio code really runs without a sound card. That device
