@@ -12,10 +12,11 @@ namespace Engine.Desktop;
 /// scissor. A label's texture is made again only when its picture changes (its
 /// <see cref="Label.RenderVersion"/> or the canvas scale). No allocation per frame.
 /// The canvases are drawn into a layer of their own (premultiplied colour and coverage) which is
-/// laid over the frame, only where something was drawn, in one draw call; the layer is drawn again
-/// only when what the canvases show changes (<see cref="ItemState"/>), which in a race is a few
-/// frames a second. Laying it over gives the colours that drawing each graphic straight onto the
-/// frame gives, to a rounding of the 8-bit layer. An off-screen target (a screenshot) draws them straight.
+/// laid over the frame only where its pixels hold something: squares it covers whole are copied
+/// without blending, partly covered ones blended, empty ones left out (two draw calls). The layer is
+/// drawn again only when what the canvases show changes (<see cref="ItemState"/>), which in a race
+/// is a few frames a second. Laying it over gives the colours that drawing each graphic straight
+/// onto the frame gives, to a rounding of the 8-bit layer. An off-screen target (a screenshot) draws them straight.
 /// </summary>
 public sealed class CanvasDrawer : IDrawLayer, IDisposable
 {
@@ -48,8 +49,21 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
     internal const int SteadyFrames = 8;
     private R.RenderTexture2D layer;
     private bool layerValid;
-    /// <summary>Squares of the screen (row by row) that the layer has something in.</summary>
-    private bool[] covered = Array.Empty<bool>();
+    /// <summary>What each square of the screen (row by row, top first) holds in the layer.</summary>
+    private TileKind[] tiles = Array.Empty<TileKind>();
+
+    internal enum TileKind : byte
+    {
+        /// <summary>Nothing: the frame shows through unchanged.</summary>
+        Empty,
+        /// <summary>See-through pixels: blended over the frame.</summary>
+        Blended,
+        /// <summary>Every pixel fully covered: copied over the frame.</summary>
+        Opaque,
+    }
+
+    /// <summary>Squares of the layer that are laid over the frame now, copied and blended.</summary>
+    internal (int Opaque, int Blended) LaidTiles { get; private set; }
     private int tilesX, tilesY;
     private bool recording;
     private float recordW, recordH;
@@ -169,9 +183,9 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
             Rl.SetTextureFilter(layer.Texture, R.TextureFilter.Point);
             tilesX = (w + Tile - 1) / Tile;
             tilesY = (h + Tile - 1) / Tile;
-            covered = new bool[tilesX * tilesY];
+            tiles = new TileKind[tilesX * tilesY];
         }
-        Array.Clear(covered);
+        Array.Clear(tiles);
         Rl.BeginTextureMode(layer);
         Rl.ClearBackground(new R.Color(0, 0, 0, 0));
         // Colour as a straight draw blends it; coverage adds up as 1 - the product of (1 - alpha).
@@ -202,15 +216,59 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
             Rl.SetTextureFilter(copy, R.TextureFilter.Point);
         }
         else Rl.UpdateTexture(copy, img.Data);
+        if (img.Format == R.PixelFormat.UncompressedR8G8B8A8)
+            Classify(new ReadOnlySpan<uint>(img.Data, img.Width * img.Height), img.Width, img.Height, tiles, tilesX, tilesY);
         Rl.UnloadImage(img);
+        int opaque = 0, blended = 0;
+        foreach (var t in tiles)
+            if (t == TileKind.Opaque) opaque++;
+            else if (t == TileKind.Blended) blended++;
+        LaidTiles = (opaque, blended);
     }
 
-    /// <summary>The layer over the frame: one quad for each run of touched squares in a row, one draw call.</summary>
+    /// <summary>
+    /// Looks at the pixels of each square marked as touched (RGBA, rows bottom first as GL reads
+    /// them back): all zero leaves it out, all of full coverage copies it, the rest blend.
+    /// </summary>
+    internal static void Classify(ReadOnlySpan<uint> pixels, int w, int h, TileKind[] tiles, int tilesX, int tilesY)
+    {
+        // Little-endian RGBA: alpha is the top byte.
+        const uint alpha = 0xFF000000;
+        for (var ty = 0; ty < tilesY; ty++)
+        {
+            var y0 = ty * Tile; var y1 = Math.Min(h, y0 + Tile);
+            for (var tx = 0; tx < tilesX; tx++)
+            {
+                var i = ty * tilesX + tx;
+                if (tiles[i] == TileKind.Empty) continue;
+                var x0 = tx * Tile; var n = Math.Min(w, x0 + Tile) - x0;
+                uint any = 0, all = alpha;
+                for (var y = y0; y < y1; y++)
+                {
+                    var row = pixels.Slice((h - 1 - y) * w + x0, n);
+                    for (var x = 0; x < row.Length; x++) { any |= row[x]; all &= row[x]; }
+                }
+                tiles[i] = any == 0 ? TileKind.Empty : (all & alpha) == alpha ? TileKind.Opaque : TileKind.Blended;
+            }
+        }
+    }
+
+    /// <summary>The layer over the frame: the covered squares copied, then the see-through ones blended, a quad for each run of them in a row.</summary>
     private void LayOver(int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Runs(TileKind.Opaque, w, h);
+        Rlgl.EnableColorBlend();
         Rl.BeginBlendMode(R.BlendMode.AlphaPremultiply);
+        Runs(TileKind.Blended, w, h);
+        Rl.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Runs(TileKind kind, int w, int h)
+    {
         var id = copy.Id;
         Rlgl.SetTexture(id);
         Rlgl.Begin(R.DrawMode.Quads);
@@ -222,9 +280,9 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
             var row = ty * tilesX;
             for (var tx = 0; tx < tilesX; tx++)
             {
-                if (!covered[row + tx]) continue;
+                if (tiles[row + tx] != kind) continue;
                 var end = tx;
-                while (end + 1 < tilesX && covered[row + end + 1]) end++;
+                while (end + 1 < tilesX && tiles[row + end + 1] == kind) end++;
                 float x0 = tx * Tile, x1 = Math.Min(w, (end + 1) * Tile);
                 float y0 = ty * Tile, y1 = Math.Min(h, (ty + 1) * Tile);
                 // The target's rows run bottom to top.
@@ -239,8 +297,6 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        Rl.EndBlendMode();
-        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>While the layer is drawn: marks the squares under a screen box (y down), inside the scissor when one is on.</summary>
@@ -260,7 +316,7 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         var y1 = Math.Min(tilesY - 1, (int)MathF.Ceiling(maxY) / Tile);
         if (!(maxX > minX && maxY > minY) || minX >= recordW || minY >= recordH || maxX <= 0 || maxY <= 0) return;
         for (var ty = y0; ty <= y1; ty++)
-            for (var tx = x0; tx <= x1; tx++) covered[ty * tilesX + tx] = true;
+            for (var tx = x0; tx <= x1; tx++) tiles[ty * tilesX + tx] = TileKind.Blended;
     }
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;

@@ -86,6 +86,60 @@ public class UiLayerWindowTests : IClassFixture<UiWindow>
     }
 
     [Fact]
+    public void Only_the_squares_that_hold_something_are_laid_over_and_the_frame_shows_through_the_rest()
+    {
+        window.Host.ResetWorld(1);
+        new GameObject("Camera").AddComponent<Camera>().BackgroundColor = new Color(0.2f, 0.6f, 0.3f);
+        var canvas = UIFactory.CreateCanvas();
+        // A full-screen graphic that draws nothing, an opaque bar and a see-through veil.
+        UIFactory.CreateImage(canvas.Transform, new Vector2(1080, 1920), new Color(1, 1, 1, 0), null, "Blocker");
+        var bar = UIFactory.CreateImage(canvas.Transform, new Vector2(1080, 160), new Color(0.1f, 0.2f, 0.8f), null, "Bar");
+        bar.RectTransform.AnchoredPosition = new Vector2(0, -880);
+        var veil = UIFactory.CreateImage(canvas.Transform, new Vector2(320, 320), new Color(0.9f, 0.1f, 0.1f, 0.5f), null, "Veil");
+        veil.RectTransform.AnchoredPosition = new Vector2(-200, 300);
+        window.Frames(2);
+        var straight = Straight();
+        var before = window.Drawer.LayerDraws;
+        window.Frames(CanvasDrawer.SteadyFrames + 2);
+        Assert.Equal(before + 1, window.Drawer.LayerDraws);
+        window.Save("layer-tiles");
+        Assert.InRange(MaxDifference(straight, window.Read()), 0, 3);
+
+        // The bar's 540 x 80 pixels fill four to five rows of squares (a row may be cut by its edges);
+        // the veil's 160 x 160 touch at most 11 x 11 squares; the empty graphic adds none.
+        var (opaque, blended) = window.Drawer.LaidTiles;
+        var across = (540 + CanvasDrawer.Tile - 1) / CanvasDrawer.Tile;
+        Assert.InRange(opaque, 4 * across, 5 * across);
+        Assert.InRange(blended, 1, 11 * 11 + 2 * across);
+    }
+
+    [Theory]
+    [InlineData(0x00000000u, (byte)CanvasDrawer.TileKind.Empty)]
+    [InlineData(0xFF102030u, (byte)CanvasDrawer.TileKind.Opaque)]
+    [InlineData(0x80102030u, (byte)CanvasDrawer.TileKind.Blended)]
+    [InlineData(0x00000001u, (byte)CanvasDrawer.TileKind.Blended)]
+    public void A_square_is_left_out_copied_or_blended_by_its_pixels(uint fill, byte expected)
+    {
+        // Two squares across and two down, the right and lower ones cut short by the picture's edge.
+        const int tile = CanvasDrawer.Tile;
+        int w = tile + 5, h = tile + 3;
+        var pixels = new uint[w * h];
+        // GL reads rows bottom first: the top-left square is the last rows of the picture.
+        for (var y = 0; y < tile; y++)
+            for (var x = 0; x < tile; x++) pixels[(h - 1 - y) * w + x] = fill;
+        // The other squares: the top right opaque, the bottom left half see-through, the bottom right untouched.
+        for (var y = 0; y < tile; y++)
+            for (var x = tile; x < w; x++) pixels[(h - 1 - y) * w + x] = 0xFFFFFFFFu;
+        for (var y = tile; y < h; y++)
+            for (var x = 0; x < tile; x++) pixels[(h - 1 - y) * w + x] = x % 2 == 0 ? 0xFFFFFFFFu : 0x40404040u;
+        for (var y = tile; y < h; y++)
+            for (var x = tile; x < w; x++) pixels[(h - 1 - y) * w + x] = 0xFFFFFFFFu;
+        var tiles = new[] { CanvasDrawer.TileKind.Blended, CanvasDrawer.TileKind.Blended, CanvasDrawer.TileKind.Blended, CanvasDrawer.TileKind.Empty };
+        CanvasDrawer.Classify(pixels, w, h, tiles, 2, 2);
+        Assert.Equal(new[] { (CanvasDrawer.TileKind)expected, CanvasDrawer.TileKind.Opaque, CanvasDrawer.TileKind.Blended, CanvasDrawer.TileKind.Empty }, tiles);
+    }
+
+    [Fact]
     public void Graphics_that_keep_changing_are_drawn_straight()
     {
         var (label, _) = BuildScene();
