@@ -5,6 +5,8 @@ namespace Engine.Desktop;
 /// <see cref="Fragment"/> lights every pixel and adds a small highlight, for glossy materials.
 /// <see cref="MatteFragment"/> takes the light worked out at the vertices (<see cref="MatteVertex"/>),
 /// which for flat faces is the same light at a fraction of the cost; it is the default for meshes.
+/// Fog is in the programs built with FOG defined: llvmpipe works a branch out for every pixel whatever
+/// its uniform, so a view that fog cannot reach draws with programs that leave it out.
 /// </summary>
 internal static class LitShader
 {
@@ -78,11 +80,13 @@ internal static class LitShader
                 rgb = rgb * (amb + lightColor * diff) + lightColor * spec;
             }
             rgb += emission;
+        #ifdef FOG
             if (fogColor.a > 0.5)
             {
                 float f = clamp((length(toView) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 rgb = mix(rgb, fogColor.rgb, f);
             }
+        #endif
             finalColor = vec4(rgb, base.a);
         }
         """;
@@ -189,11 +193,13 @@ internal static class LitShader
         #endif
         #endif
             vec3 rgb = base.rgb * fragTint.rgb + emission;
+        #ifdef FOG
             if (fogColor.a > 0.5)
             {
                 float f = clamp((length(fragView.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 rgb = mix(rgb, fogColor.rgb, f);
             }
+        #endif
             finalColor = vec4(rgb, base.a);
         }
         """;

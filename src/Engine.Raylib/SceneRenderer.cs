@@ -48,7 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The three mesh programs, each without and with vertex colours (index 0 and 1).</summary>
+    /// <summary>The three mesh programs, each without and with vertex colours (index 0 and 1), then the same with fog (2 and 3).</summary>
     private readonly Program[] glossy, matte, plain;
     private readonly Program[] programs;
     private readonly List<(MeshRenderer Renderer, int Submesh, int Chunk, float Distance, int Found)> opaque = new();
@@ -62,11 +62,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache cache)
     {
         this.cache = cache;
-        static Program[] Pair(string vertex, string fragment, string name) =>
-        [
-            new(vertex, fragment, name),
-            new(LitShader.Define(vertex, "VERTEX_COLOR"), LitShader.Define(fragment, "VERTEX_COLOR"), name + " vertex-coloured"),
-        ];
+        static Program[] Pair(string vertex, string fragment, string name)
+        {
+            string Fog(string source) => LitShader.Define(source, "FOG");
+            string Coloured(string source) => LitShader.Define(source, "VERTEX_COLOR");
+            return
+            [
+                new(vertex, fragment, name),
+                new(Coloured(vertex), Coloured(fragment), name + " vertex-coloured"),
+                new(Fog(vertex), Fog(fragment), name + " fogged"),
+                new(Coloured(Fog(vertex)), Coloured(Fog(fragment)), name + " vertex-coloured fogged"),
+            ];
+        }
         glossy = Pair(LitShader.Vertex, LitShader.Fragment, "glossy");
         matte = Pair(LitShader.MatteVertex(true), LitShader.MatteFragment(true), "matte");
         plain = Pair(LitShader.MatteVertex(false), LitShader.MatteFragment(false), "untextured matte");
@@ -91,6 +98,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (q != 0) return q;
         var d = a.Distance.CompareTo(b.Distance);
         return d != 0 ? d : a.Found.CompareTo(b.Found);
+    }
+
+    /// <summary>2 when the camera being drawn may show fog (the fogged programs), 0 when fog can reach none of its pixels.</summary>
+    private int fogged;
+
+    /// <summary>
+    /// Whether a fog starting at <paramref name="fogStart"/> can reach a pixel of a camera whose view
+    /// holds only what lies between heights <paramref name="minY"/> and <paramref name="maxY"/>: whether
+    /// the part of its view volume in that band reaches farther from the eye. That part is the volume cut
+    /// by the band's two planes; its farthest point is one of its corners, which are the volume's own
+    /// corners inside the band and the points where its edges cross the planes.
+    /// </summary>
+    internal static bool FogReaches(Camera cam, float aspect, float minY, float maxY, float fogStart)
+    {
+        if (minY > maxY) return false;
+        Span<Vector3> c = stackalloc Vector3[8];
+        var rot = cam.Transform.Rotation;
+        var eye = cam.Transform.Position;
+        var tan = MathF.Tan(cam.FieldOfView * Mathx.Deg2Rad * 0.5f);
+        for (var i = 0; i < 8; i++)
+        {
+            var d = i < 4 ? cam.NearClipPlane : cam.FarClipPlane;
+            float sx = (i & 1) == 0 ? -1 : 1, sy = (i & 2) == 0 ? -1 : 1;
+            var local = cam.Orthographic
+                ? new Vector3(sx * cam.OrthographicSize * aspect, sy * cam.OrthographicSize, d)
+                : new Vector3(sx * tan * aspect * d, sy * tan * d, d);
+            c[i] = eye + Vector3.Transform(local, rot);
+        }
+        var far = 0f;
+        for (var i = 0; i < 8; i++)
+            if (c[i].Y >= minY && c[i].Y <= maxY) far = MathF.Max(far, Vector3.Distance(eye, c[i]));
+        // The twelve edges: four round the near face, four round the far face, four from near to far.
+        ReadOnlySpan<(int A, int B)> edges = [(0, 1), (1, 3), (3, 2), (2, 0), (4, 5), (5, 7), (7, 6), (6, 4), (0, 4), (1, 5), (2, 6), (3, 7)];
+        foreach (var (a, b) in edges)
+        {
+            var p = c[a]; var q = c[b];
+            foreach (var y in (ReadOnlySpan<float>)[minY, maxY])
+            {
+                if ((p.Y - y) * (q.Y - y) > 0 || p.Y == q.Y) continue;
+                var at = Vector3.Lerp(p, q, (y - p.Y) / (q.Y - p.Y));
+                far = MathF.Max(far, Vector3.Distance(eye, at));
+            }
+        }
+        // A margin for the rounding of the pixels' positions.
+        return far > fogStart - 0.01f;
     }
 
     /// <summary>Mesh draw calls of the last <see cref="Draw"/>.</summary>
@@ -145,6 +197,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(view * proj);
         transparent.Clear();
         opaque.Clear();
+        float minY = float.MaxValue, maxY = float.MinValue;
         var renderers = world.meshRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -159,13 +212,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (mats[s].Blend != BlendMode.Opaque)
                 {
                     if (chunks.Length > 0) transparent.Add((r, s, Vector3.DistanceSquared(camPos, model.Translation)));
+                    for (var c = 0; c < chunks.Length; c++)
+                        if (frustum.Sees(model, chunks[c].Min, chunks[c].Max, out var mid, out var half))
+                            (minY, maxY) = (MathF.Min(minY, mid.Y - half.Y), MathF.Max(maxY, mid.Y + half.Y));
                     continue;
                 }
                 for (var c = 0; c < chunks.Length; c++)
                     if (frustum.Sees(model, chunks[c].Min, chunks[c].Max, out var centre, out var extent))
+                    {
                         opaque.Add((r, s, c, FarDistanceSquared(camPos, centre, extent), opaque.Count));
+                        (minY, maxY) = (MathF.Min(minY, centre.Y - extent.Y), MathF.Max(maxY, centre.Y + extent.Y));
+                    }
             }
         }
+        fogged = RenderSettings.Fog && FogReaches(cam, aspect, minY, maxY, RenderSettings.FogStartDistance) ? 2 : 0;
         // Near to far, so the depth test turns away hidden pixels before they are shaded.
         opaque.Sort(nearFirst);
         BeginParts();
@@ -234,9 +294,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (parts[s].Length == 0 || mat == null) continue;
             if (mat.Blend != BlendMode.Opaque) Rlgl.DisableDepthMask();
             if (mat.Blend == BlendMode.Additive) Rl.BeginBlendMode(R.BlendMode.Additive);
+            // Both programs, with fog and without: the view decides which one its frames take.
+            var kept = fogged;
             BeginParts();
-            DrawPart(parts[s][0].Mesh, mat, r.Transform.LocalToWorld, mat.Blend == BlendMode.Opaque ? parts[s][0].Closed : 0);
+            for (fogged = 0; fogged <= 2; fogged += 2) DrawPart(parts[s][0].Mesh, mat, r.Transform.LocalToWorld, mat.Blend == BlendMode.Opaque ? parts[s][0].Closed : 0);
             EndParts();
+            fogged = kept;
             if (mat.Blend == BlendMode.Additive) Rl.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
             if (mat.Blend != BlendMode.Opaque) Rlgl.EnableDepthMask();
@@ -346,7 +409,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // attribute at constant white, which the programs without them leave out.
         var texture = cache.Get(mat.MainTexture, out var plainWhite);
         var coloured = part.VboId[ColourBuffer] != 0 ? 1 : 0;
-        var p = (mat.Glossy && !mat.Unlit ? glossy : plainWhite ? plain : matte)[coloured];
+        var p = (mat.Glossy && !mat.Unlit ? glossy : plainWhite ? plain : matte)[coloured + fogged];
         if (boundProgram != p)
         {
             Rlgl.EnableShader(p.Shader.Id);
