@@ -179,7 +179,7 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         if (layer.Id == 0 || layer.Texture.Width != w || layer.Texture.Height != h)
         {
             if (layer.Id != 0) Rl.UnloadRenderTexture(layer);
-            layer = Rl.LoadRenderTexture(w, h);
+            layer = LoadColorTarget(w, h);
             Rl.SetTextureFilter(layer.Texture, R.TextureFilter.Point);
             tilesX = (w + Tile - 1) / Tile;
             tilesY = (h + Tile - 1) / Tile;
@@ -201,6 +201,22 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         CopyLayer();
         layerValid = true;
         LayerDraws++;
+    }
+
+    /// <summary>A target with a colour texture only: canvases draw without a depth test, and a depth buffer is 4 bytes a pixel more.</summary>
+    private static unsafe R.RenderTexture2D LoadColorTarget(int w, int h)
+    {
+        const R.PixelFormat format = R.PixelFormat.UncompressedR8G8B8A8;
+        var target = new R.RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return Rl.LoadRenderTexture(w, h);
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new R.Texture2D { Id = Rlgl.LoadTexture(null, w, h, format, 1), Width = w, Height = h, Mipmaps = 1, Format = format };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, R.FramebufferAttachType.ColorChannel0, R.FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Rl.UnloadRenderTexture(target);
+        return Rl.LoadRenderTexture(w, h);
     }
 
     /// <summary>The layer as a plain texture: sampling the target itself made the GL driver finish the whole frame there and then.</summary>
