@@ -36,12 +36,12 @@ public sealed class RaceHudWindowTests(WindowFixture window, ITestOutputHelper o
         for (var t = 0f; t < seconds; t += Frame) window.Host.Frame(Frame);
     }
 
-    private bool FramesUntil(Func<bool> condition, float maxSeconds)
+    private bool FramesUntil(Func<bool> condition, float maxSeconds, float step = Frame)
     {
-        for (var t = 0f; t < maxSeconds; t += Frame)
+        for (var t = 0f; t < maxSeconds; t += step)
         {
             if (condition()) return true;
-            window.Host.Frame(Frame);
+            window.Host.Frame(step);
         }
         return condition();
     }
@@ -162,7 +162,8 @@ public sealed class RaceHudWindowTests(WindowFixture window, ITestOutputHelper o
             Assert.False(player.isPause);
             Assert.False(PopUpPause.Instance.IsShow());
 
-            Assert.True(FramesUntil(() => PopUpResult.Instance!.IsShow(), 240), "the race did not end");
+            // Nothing is pressed on the way to the finish: longer steps, fewer frames drawn.
+            Assert.True(FramesUntil(() => PopUpResult.Instance!.IsShow(), 240, 1f / 10f), "the race did not end");
             Assert.True(FramesUntil(() => !RaceOverlay.LoadingShown && !RaceOverlay.BlockerShown, 10), "the save or the adverts did not finish");
             Frames(0.3f);
             var result = PopUpResult.Instance!;

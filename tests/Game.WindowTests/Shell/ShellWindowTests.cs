@@ -242,8 +242,9 @@ public sealed class ShellWindowTests : LocalServerWindowTest
         var race = DravikController.Instance!;
         Assert.True(race.counterImg!.ActiveSelf, "no countdown");
         Shot("shell-race-countdown");
+        // The race drives itself: long steps, fewer frames drawn (physics keeps its fixed step).
         var clock = Stopwatch.StartNew();
-        while (PopUpResult.Instance?.IsShow() != true && clock.Elapsed.TotalSeconds < 120) window.Host.Frame(1f / 20f);
+        while (PopUpResult.Instance?.IsShow() != true && clock.Elapsed.TotalSeconds < 120) window.Host.Frame(1f / 10f);
         Assert.True(PopUpResult.Instance?.IsShow() == true, "no result");
         Assert.True(Run(() => server.Requests.For("users/saveRecord").Count == 1, 10), "the record was not posted");
         Frames(30);
