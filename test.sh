@@ -17,10 +17,11 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 # Shards of a project: each entry a shard, a list of class or namespace prefixes. A project with
 # shards gets one more, for everything the list does not name, so a new class always runs.
 declare -A SHARDS=(
-    [Game.Tests]="Backend.,Store.,Services."
-    [Game.WindowTests]="Shell.AccountWindowTests.,Store.MissionsWindowTests.
-Shell.ShellWindowTests.,Shell.SettingsWindowTests.
-Store.StoreWindowTests.,RaceHud.RaceHudWindowTests.,Store.GarageWindowTests."
+    [Game.Tests]="Backend.,Songs.
+Shell.,Race.,Platform."
+    [Game.WindowTests]="Shell.AccountWindowTests.
+Shell.ShellWindowTests.,Shell.SettingsWindowTests.,Songs.
+Store.StoreWindowTests.,RaceHud.,Tracing."
 )
 
 JOBS=()
