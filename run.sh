@@ -64,17 +64,22 @@ DATA_DIR="$(cd "$DATA_DIR" && pwd)"
 SERVER_PID=""
 GAME_PID=""
 RUN_TMP="$(mktemp -d)"
+# Asks a process to end (TERM) and waits for it at most $2 tenths of a second, then kills it.
+stop_process() {
+    kill -TERM "$1" 2>/dev/null
+    local i
+    for i in $(seq 1 "$2"); do kill -0 "$1" 2>/dev/null || break; sleep 0.1; done
+    kill -KILL "$1" 2>/dev/null
+    wait "$1" 2>/dev/null
+}
 stop_server() {
     [ -n "$SERVER_PID" ] || return 0
-    kill -TERM "$SERVER_PID" 2>/dev/null
-    local i
-    for i in $(seq 1 50); do kill -0 "$SERVER_PID" 2>/dev/null || break; sleep 0.1; done
-    kill -KILL "$SERVER_PID" 2>/dev/null
-    wait "$SERVER_PID" 2>/dev/null
+    stop_process "$SERVER_PID" 50
     SERVER_PID=""
 }
 stop_all() {
-    if [ -n "$GAME_PID" ]; then kill -TERM "$GAME_PID" 2>/dev/null; wait "$GAME_PID" 2>/dev/null; GAME_PID=""; fi
+    # A game that does not end within 10 s of the TERM (stuck in a driver call) is killed.
+    if [ -n "$GAME_PID" ]; then stop_process "$GAME_PID" 100; GAME_PID=""; fi
     stop_server
     dravik_stop_display
     rm -rf "$RUN_TMP"
