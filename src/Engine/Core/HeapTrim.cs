@@ -6,12 +6,16 @@ namespace Engine;
 /// up, and the process's peak memory with it. A host wraps each tick in <see cref="Begin"/> and
 /// <see cref="End"/>: a tick that allocated <see cref="AfterBytes"/> or more is followed by a
 /// trim, and so is the tick that changed the scene when that much was allocated since the last
-/// trim (a scene made ahead a piece a frame).
+/// trim (a scene made ahead a piece a frame), and any tick that finds <see cref="PiecesBytes"/>
+/// allocated since the last trim (pictures painted on a worker while the frames go on).
 /// </summary>
 public sealed class HeapTrim
 {
     /// <summary>Allocation that counts as having built (or loaded) something big.</summary>
     public const long AfterBytes = 4 << 20;
+
+    /// <summary>Allocation since the last trim, over any number of ticks, that counts as a build made a piece a frame.</summary>
+    public const long PiecesBytes = 24 << 20;
 
     private readonly Func<long> allocated;
     private readonly Action collect;
@@ -41,7 +45,8 @@ public sealed class HeapTrim
     {
         var now = allocated();
         var built = now - tickStart >= AfterBytes
-            || (!ReferenceEquals(scene, SceneManager.ActiveScene) && now - lastTrim >= AfterBytes);
+            || (!ReferenceEquals(scene, SceneManager.ActiveScene) && now - lastTrim >= AfterBytes)
+            || now - lastTrim >= PiecesBytes;
         if (!built) return false;
         collect();
         lastTrim = allocated();

@@ -61,6 +61,21 @@ public class HeapTrimTests
     }
 
     [Fact]
+    public void SmallTicksThatAddUpToMuch_AreTrimmedOnceTheyReachIt_ThenCountAfresh()
+    {
+        // Pictures painted on a worker, a map made a piece a frame: no tick is big, their sum is.
+        var p = new Probe();
+        const long piece = MB;
+        var ticks = 0;
+        while (!p.Tick(piece)) ticks++;
+        Assert.Equal(HeapTrim.PiecesBytes / piece - 1, ticks);
+        Assert.Equal(1, p.Collections);
+        for (var i = 1; i < HeapTrim.PiecesBytes / piece; i++) Assert.False(p.Tick(piece));
+        Assert.True(p.Tick(piece));
+        Assert.Equal(2, p.Collections);
+    }
+
+    [Fact]
     public void TheRealTrim_CollectsEveryGeneration()
     {
         var trim = new HeapTrim();
