@@ -168,7 +168,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The 3D pass and the layers, into whatever is bound (back buffer or target).</summary>
     private void DrawWorld(int w, int h)
     {
-        renderer!.Draw(w, h);
+        // Rows a canvas layer covers whole are left out of the 3D pass; they are in render pixels.
+        var band = (Bottom: 0, Top: 0);
+        var renderSized = Rl.GetRenderWidth() == w && Rl.GetRenderHeight() == h;
+        foreach (var layer in layers)
+            if (layer is CanvasDrawer canvas && canvas.Prepare() is var b && renderSized) band = b;
+        renderer!.Draw(w, h, band.Bottom, band.Top);
         // A layer may add or remove layers while drawing: draw from a copy.
         drawing.Clear();
         drawing.AddRange(layers);

@@ -149,7 +149,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int MeshDraws { get; private set; }
 
     /// <summary>Draws every enabled camera in depth order; with no camera the frame is cleared black.</summary>
-    public void Draw(int width, int height)
+    /// <param name="bottom">Rows at the bottom of the frame that a layer covers whole afterwards: not drawn.</param>
+    /// <param name="top">The same at the top.</param>
+    public void Draw(int width, int height, int bottom = 0, int top = 0)
     {
         MeshDraws = 0;
         var world = World.Current.FindSystem<RenderWorld>();
@@ -161,10 +163,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // The back buffer holds nothing useful after a swap: start from black unless the first camera clears it.
         if (cams[0].ClearFlags != CameraClearFlags.SolidColor) Rl.ClearBackground(new R.Color(0, 0, 0, 255));
-        for (var i = 0; i < cams.Count; i++) DrawCamera(world, cams[i], width, height);
+        if (bottom < 0 || top < 0 || bottom + top >= height) bottom = top = 0;
+        for (var i = 0; i < cams.Count; i++) DrawCamera(world, cams[i], width, height, bottom, top);
     }
 
-    private void DrawCamera(RenderWorld world, Camera cam, int width, int height)
+    /// <summary>
+    /// Turns a projection of the whole frame into one of its rows between <paramref name="bottom"/>
+    /// and <paramref name="top"/> rows in from the edges, for a viewport of just those rows: each
+    /// point lands on the pixel it lands on in the whole frame.
+    /// </summary>
+    internal static Matrix4x4 BandProjection(in Matrix4x4 proj, int height, int bottom, int top)
+    {
+        if (bottom == 0 && top == 0) return proj;
+        float s = (float)(height - bottom - top) / height, c = (float)(bottom - top) / height;
+        // y' = (y - c w) / s in clip space, row-vector form.
+        var band = Matrix4x4.Identity;
+        band.M22 = 1 / s;
+        band.M42 = -c / s;
+        return proj * band;
+    }
+
+    private void DrawCamera(RenderWorld world, Camera cam, int width, int height, int bottom, int top)
     {
         switch (cam.ClearFlags)
         {
@@ -180,8 +199,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var aspect = height <= 0 ? 1f : (float)width / height;
         var view = cam.ViewMatrix;
-        var proj = cam.Projection(aspect);
+        var proj = BandProjection(cam.Projection(aspect), height, bottom, top);
         Rlgl.DrawRenderBatchActive();
+        if (bottom != 0 || top != 0) Rlgl.Viewport(0, bottom, width, height - bottom - top);
         Rlgl.MatrixMode(R.MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -269,6 +289,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         Rl.EndMode3D();
+        if (bottom != 0 || top != 0) Rlgl.Viewport(0, 0, width, height);
         Rlgl.EnableBackfaceCulling();
     }
 

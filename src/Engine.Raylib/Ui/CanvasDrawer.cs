@@ -85,23 +85,80 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
     /// <summary>Draw through the layer (off: every graphic straight onto the frame, every frame).</summary>
     internal bool UseLayer { get; set; } = true;
 
-    public void Draw()
+    /// <summary>Whether <see cref="Prepare"/> has gathered this frame's items.</summary>
+    private bool prepared;
+    /// <summary>Rows at the bottom and top of the frame that the layer will copy over whole this frame.</summary>
+    private (int Bottom, int Top) band;
+
+    /// <summary>
+    /// Gathers this frame's items before the 3D pass and returns the rows at the bottom and top
+    /// that the layer laid over this frame covers with opaque pixels across the whole width
+    /// (render pixels; none when the layer is not laid over as it is).
+    /// </summary>
+    public (int Bottom, int Top) Prepare()
+    {
+        prepared = false;
+        band = default;
+        if (!UseLayer) return band;
+        var (w, h) = RenderSize();
+        if (w < 1 || h < 1) return band;
+        Gather();
+        prepared = true;
+        if (layerValid && copy.Width == w && copy.Height == h) band = Band();
+        return band;
+    }
+
+    private static (int W, int H) RenderSize()
+    {
+        var screenH = Rl.GetRenderHeight();
+        if (screenH <= 0) screenH = Screen.Height;
+        var screenW = Rl.GetRenderWidth();
+        if (screenW <= 0) screenW = Screen.Width;
+        return (screenW, screenH);
+    }
+
+    private void Gather()
     {
         UIDrawList.Collect(items);
-        var screenH = (float)Rl.GetRenderHeight();
-        if (screenH <= 0) screenH = Screen.Height;
-        var screenW = (float)Rl.GetRenderWidth();
-        if (screenW <= 0) screenW = Screen.Width;
-        int w = (int)screenW, h = (int)screenH;
+        KeepTexturesCurrent();
+        if (!Unchanged()) steadyFrames = 0;
+        else if (steadyFrames < SteadyFrames) steadyFrames++;
+    }
+
+    private (int Bottom, int Top) Band() => Band(tiles, tilesX, tilesY, copy.Height);
+
+    /// <summary>Pixel rows of whole rows of opaque squares from the bottom and from the top of a layer <paramref name="h"/> pixels high.</summary>
+    internal static (int Bottom, int Top) Band(TileKind[] tiles, int tilesX, int tilesY, int h)
+    {
+        bool RowOpaque(int ty)
+        {
+            for (var tx = 0; tx < tilesX; tx++)
+                if (tiles[ty * tilesX + tx] != TileKind.Opaque) return false;
+            return true;
+        }
+        var bottom = 0;
+        for (var ty = tilesY - 1; ty >= 0 && RowOpaque(ty); ty--) bottom = h - ty * Tile;
+        var top = 0;
+        for (var ty = 0; ty < tilesY && RowOpaque(ty); ty++) top = Math.Min(h, (ty + 1) * Tile);
+        // A layer opaque from top to bottom leaves nothing to draw: keep the 3D pass whole then.
+        return bottom + top >= h ? default : (bottom, top);
+    }
+
+    public void Draw()
+    {
+        var wasPrepared = prepared;
+        prepared = false;
+        var (w, h) = RenderSize();
+        float screenH = h;
         if (!UseLayer || w < 1 || h < 1)
         {
+            UIDrawList.Collect(items);
             DrawItems(screenH);
         }
         else
         {
-            KeepTexturesCurrent();
-            if (!Unchanged()) steadyFrames = 0;
-            else if (steadyFrames < SteadyFrames) steadyFrames++;
+            // Prepare has gathered them and kept the layer it promised the band of.
+            if (!wasPrepared) Gather();
             if (layerValid && copy.Width == w && copy.Height == h)
             {
                 LayOver(w, h);
