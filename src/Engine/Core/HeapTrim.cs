@@ -5,8 +5,9 @@ namespace Engine;
 /// than the scene keeps; without a collection its garbage stays resident until the heap fills
 /// up, and the process's peak memory with it. A host wraps each tick in <see cref="Begin"/> and
 /// <see cref="End"/>: a tick that allocated <see cref="AfterBytes"/> or more is followed by a
-/// trim, and so is the tick that changed the scene when that much was allocated since the last
-/// trim (a scene made ahead a piece a frame), and any tick that finds <see cref="PiecesBytes"/>
+/// trim; so is the <see cref="SceneSettleTicks"/>th tick after one that changed the scene when
+/// that much was allocated since the last trim (a scene made ahead a piece a frame: its first
+/// frames, busy starting it, are left alone), and any tick that finds <see cref="PiecesBytes"/>
 /// allocated since the last trim (pictures painted on a worker while the frames go on).
 /// </summary>
 public sealed class HeapTrim
@@ -17,7 +18,12 @@ public sealed class HeapTrim
     /// <summary>Allocation since the last trim, over any number of ticks, that counts as a build made a piece a frame.</summary>
     public const long PiecesBytes = 24 << 20;
 
+    /// <summary>Ticks after a scene change before its trim: the new scene's first frames start it.</summary>
+    public const int SceneSettleTicks = 4;
+
     private readonly Func<long> allocated;
+    /// <summary>Ticks left before the trim a scene change asked for; 0 when none is due.</summary>
+    private int settling;
     private readonly Action collect;
     private long tickStart, lastTrim;
     private Scene? scene;
@@ -44,10 +50,11 @@ public sealed class HeapTrim
     public bool End()
     {
         var now = allocated();
-        var built = now - tickStart >= AfterBytes
-            || (!ReferenceEquals(scene, SceneManager.ActiveScene) && now - lastTrim >= AfterBytes)
-            || now - lastTrim >= PiecesBytes;
+        if (!ReferenceEquals(scene, SceneManager.ActiveScene)) settling = SceneSettleTicks + 1;
+        var settled = settling > 0 && --settling == 0 && now - lastTrim >= AfterBytes;
+        var built = now - tickStart >= AfterBytes || settled || now - lastTrim >= PiecesBytes;
         if (!built) return false;
+        settling = 0;
         collect();
         lastTrim = allocated();
         Trims++;

@@ -44,7 +44,7 @@ public class HeapTrimTests
     }
 
     [Fact]
-    public void ASceneMadeAheadInSmallTicks_IsTrimmedOnTheTickThatChangesTheScene_OnlyOnce()
+    public void ASceneMadeAheadInSmallTicks_IsTrimmedAFewTicksAfterTheChange_OnlyOnce()
     {
         SceneManager.Register("trim-a", () => new GameObject("a"));
         SceneManager.Register("trim-b", () => new GameObject("b"));
@@ -53,10 +53,28 @@ public class HeapTrimTests
         var p = new Probe();
         // A piece a tick: none of them is big, so none trims.
         for (var i = 0; i < 10; i++) Assert.False(p.Tick(MB));
-        Assert.True(p.Tick(MB, () => host.LoadScene("trim-b")));
+        // Not on the change itself, nor in the new scene's first ticks: they start it.
+        Assert.False(p.Tick(MB, () => host.LoadScene("trim-b")));
+        for (var i = 1; i < HeapTrim.SceneSettleTicks; i++) Assert.False(p.Tick(0));
+        Assert.True(p.Tick(0));
         Assert.Equal(1, p.Collections);
+        for (var i = 0; i < 2 * HeapTrim.SceneSettleTicks; i++) Assert.False(p.Tick(0));
         // The next change finds little allocated since that trim.
         Assert.False(p.Tick(MB, () => host.LoadScene("trim-a")));
+        for (var i = 0; i < 2 * HeapTrim.SceneSettleTicks; i++) Assert.False(p.Tick(0));
+        Assert.Equal(1, p.Collections);
+    }
+
+    [Fact]
+    public void ABigTickWhileASceneSettles_TrimsOnce_AndTheChangeAsksForNoSecondTrim()
+    {
+        SceneManager.Register("trim-c", () => new GameObject("c"));
+        var host = new HeadlessHost();
+        var p = new Probe();
+        for (var i = 0; i < 10; i++) p.Tick(MB);
+        Assert.False(p.Tick(MB, () => host.LoadScene("trim-c")));
+        Assert.True(p.Tick(HeapTrim.AfterBytes));
+        for (var i = 0; i < 2 * HeapTrim.SceneSettleTicks; i++) Assert.False(p.Tick(0));
         Assert.Equal(1, p.Collections);
     }
 
