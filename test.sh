@@ -67,9 +67,25 @@ for proj in tests/*/; do
     add_job "$name-$((i + 1))" "$proj/$name.csproj" "$rest"
 done
 
+# At most half the cores' worth of jobs at once (at least 2; DRAVIK_TEST_JOBS sets it): each
+# window shard keeps several cores busy drawing, and a starved X server is slow to deliver input.
+max_jobs="${DRAVIK_TEST_JOBS:-$(( $(nproc) / 2 ))}"
+[[ "$max_jobs" =~ ^[0-9]+$ ]] && [ "$max_jobs" -ge 2 ] || max_jobs=2
+declare -A JOB_CODE=() PID_JOB=()
+running=0
+reap_one() {
+    local pid code
+    wait -n -p pid "${!PID_JOB[@]}"
+    code=$?
+    JOB_CODE[${PID_JOB[$pid]}]=$code
+    unset "JOB_PID[${PID_JOB[$pid]}]" "PID_JOB[$pid]"
+    running=$((running - 1))
+}
+
 # Each job in a process group of its own (set -m), so that the trap can end what it started.
 set -m
 for job in "${JOBS[@]}"; do
+    while [ "$running" -ge "$max_jobs" ]; do reap_one; done
     dravik_new_display || fail_setup "no display for $job"
     filter=()
     [ -n "${JOB_FILTER[$job]}" ] && filter=(--filter "${JOB_FILTER[$job]}")
@@ -77,14 +93,15 @@ for job in "${JOBS[@]}"; do
         --logger "trx;LogFileName=$job.trx" --logger "console;verbosity=minimal" \
         --results-directory "$RESULTS" "${filter[@]}" >"$RESULTS/$job.log" 2>&1 &
     JOB_PID[$job]=$!
+    PID_JOB[$!]=$job
+    running=$((running + 1))
 done
 set +m
+while [ "$running" -gt 0 ]; do reap_one; done
 
 passed=0; failed=0; skipped=0; status=0
 for job in "${JOBS[@]}"; do
-    wait "${JOB_PID[$job]}"
-    code=$?
-    unset "JOB_PID[$job]"
+    code="${JOB_CODE[$job]}"
     echo "== $job"
     grep -v '^ALSA lib' "$RESULTS/$job.log"
     trx="$RESULTS/$job.trx"
