@@ -14,9 +14,7 @@ public class MapPrefabTests
     [MemberData(nameof(Layouts))]
     public void Every_layout_builds_a_closed_road_with_lanes_and_triggers(string name)
     {
-        _ = new HeadlessHost(1);
-        var layout = TrackLayouts.All.Single(l => l.Name == name);
-        var root = GameObject.Instantiate(MapPrefabs.Template(layout));
+        var (layout, root) = Build(name);
         var map = root.GetComponent<MapBase>()!;
         Assert.Equal(layout.Theme, map.MapType);
         var road = map.RoadDetails!;
@@ -57,10 +55,8 @@ public class MapPrefabTests
     [MemberData(nameof(Layouts))]
     public void The_road_mesh_keeps_the_rows_its_curves_need_and_drops_the_rest(string name)
     {
-        _ = new HeadlessHost(1);
-        var layout = TrackLayouts.All.Single(l => l.Name == name);
-        var root = GameObject.Instantiate(MapPrefabs.Template(layout));
-        var line = root.GetComponent<MapBase>()!.RoadDetails!.Line!.Points;
+        var road = Build(name).Root.GetComponent<MapBase>()!.RoadDetails!;
+        var line = road.Line!.Points;
         var edge = RoadPrefab.HalfWidth + RoadPrefab.ShoulderWidth;
         var rows = RoadPrefab.Rows(line, edge, RoadPrefab.EdgeTolerance, RoadPrefab.MaxRowSpacing);
 
@@ -73,7 +69,7 @@ public class MapPrefabTests
             DistanceToLoop(Offset(line, i, o), Enumerable.Range(0, rows.Count).Select(r => Offset(rows, r, o)).ToList())));
         Assert.True(worst <= RoadPrefab.EdgeTolerance * 1.5f, $"{name}: {worst:F3} m off");
         // The mesh is built on those rows: a row of vertices is a ribbon's two edges.
-        var mesh = root.GetComponent<MapBase>()!.RoadDetails!.m_roadMesh!.Mesh!;
+        var mesh = road.m_roadMesh!.Mesh!;
         Assert.True(mesh.Triangles.Length / 3 < 2 * 9 * (rows.Count + 1), $"{name}: {mesh.Triangles.Length / 3} triangles");
     }
 
@@ -94,6 +90,14 @@ public class MapPrefabTests
         var onStraights = rows.Count(r => r.Z > 0.5f && r.Z < 199.5f && MathF.Abs(MathF.Abs(r.X) - 60) < 1e-3f);
         Assert.InRange(onStraights, 2 * (int)(200 / RoadPrefab.MaxRowSpacing), 2 * ((int)(200 / RoadPrefab.MaxRowSpacing) + 2));
         Assert.True(rows.Count - onStraights > 2 * 60, $"curves kept {rows.Count - onStraights} rows");
+    }
+
+    /// <summary>The layout's map, built in a fresh world.</summary>
+    private static (TrackLayout Layout, GameObject Root) Build(string name)
+    {
+        _ = new HeadlessHost(1);
+        var layout = TrackLayouts.All.Single(l => l.Name == name);
+        return (layout, GameObject.Instantiate(MapPrefabs.Template(layout)));
     }
 
     private static Vector3 Offset(IReadOnlyList<Vector3> loop, int i, float by)
