@@ -12,6 +12,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The game never puts its run state back (tests and the race simulation do): no snapshots.
+        RunState.Snapshots = false;
         if (!AppOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);

@@ -10,15 +10,28 @@ namespace Engine.Desktop;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache cache;
-    /// <summary>A compiled mesh shader, the raylib material that carries it and its uniform slots.</summary>
+    /// <summary>A mesh shader, compiled the first time a draw needs it (linking the twelve of them
+    /// took about 8 ms of the start-up, before the first frame, and some are never drawn), and its uniform slots.</summary>
     private sealed class Program
     {
+        private readonly string vertex, fragment, name;
         public R.Shader Shader;
+        public bool Loaded;
         public int Uv, Emission, Unlit, LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange;
         public int Mvp, Model, Normal, Diffuse;
 
         public Program(string vertex, string fragment, string name)
         {
+            this.vertex = vertex;
+            this.fragment = fragment;
+            this.name = name;
+        }
+
+        /// <summary>Compiles the program; false when it already was.</summary>
+        public bool Load()
+        {
+            if (Loaded) return false;
+            Loaded = true;
             Shader = Rl.LoadShaderFromMemory(vertex, fragment);
             if (!Rl.IsShaderValid(Shader)) Log.Error($"The {name} mesh shader did not compile; meshes draw with the default shader.");
             Uv = Rl.GetShaderLocation(Shader, "uvTransform");
@@ -37,6 +50,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // The picture is always in texture unit 0.
             var sampler = Loc(R.ShaderLocationIndex.MapAlbedo);
             if (sampler >= 0) Rl.SetShaderValue(Shader, sampler, 0, R.ShaderUniformDataType.Int);
+            return true;
         }
 
         private int Loc(R.ShaderLocationIndex index) => Shader.Locs == null ? -1 : Shader.Locs[(int)index];
@@ -45,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (Shader.Id != 0) Rl.UnloadShader(Shader);
             Shader = default;
+            Loaded = false;
         }
     }
 
@@ -331,6 +346,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MeshDraws = draws;
     }
 
+    /// <summary>The light, ambient colour, eye and fog of the frame being drawn, as every program takes them.</summary>
+    private Vector3 frameLightDir, frameLightColor, frameAmbient, frameEye;
+    private Vector4 frameFogColor;
+    private Vector2 frameFogRange;
+
     private void SetFrameUniforms(RenderWorld world, Camera cam)
     {
         Vector3 dir = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
@@ -346,15 +366,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var amb = RenderSettings.AmbientColor;
         var fog = RenderSettings.FogColor;
+        frameLightDir = dir;
+        frameLightColor = color;
+        frameAmbient = new Vector3(amb.R, amb.G, amb.B);
+        frameEye = cam.Transform.Position;
+        frameFogColor = new Vector4(fog.R, fog.G, fog.B, RenderSettings.Fog ? 1 : 0);
+        frameFogRange = new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
         foreach (var p in programs)
-        {
-            Rl.SetShaderValue(p.Shader, p.LightDir, dir, R.ShaderUniformDataType.Vec3);
-            Rl.SetShaderValue(p.Shader, p.LightColor, color, R.ShaderUniformDataType.Vec3);
-            Rl.SetShaderValue(p.Shader, p.Ambient, new Vector3(amb.R, amb.G, amb.B), R.ShaderUniformDataType.Vec3);
-            Rl.SetShaderValue(p.Shader, p.ViewPos, cam.Transform.Position, R.ShaderUniformDataType.Vec3);
-            Rl.SetShaderValue(p.Shader, p.FogColor, new Vector4(fog.R, fog.G, fog.B, RenderSettings.Fog ? 1 : 0), R.ShaderUniformDataType.Vec4);
-            Rl.SetShaderValue(p.Shader, p.FogRange, new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance), R.ShaderUniformDataType.Vec2);
-        }
+            if (p.Loaded) SetFrameUniforms(p);
+    }
+
+    /// <summary>The frame's values into one program (every loaded one each frame, and one loaded mid-frame).</summary>
+    private void SetFrameUniforms(Program p)
+    {
+        Rl.SetShaderValue(p.Shader, p.LightDir, frameLightDir, R.ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.LightColor, frameLightColor, R.ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.Ambient, frameAmbient, R.ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.ViewPos, frameEye, R.ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.FogColor, frameFogColor, R.ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(p.Shader, p.FogRange, frameFogRange, R.ShaderUniformDataType.Vec2);
     }
 
     /// <summary>The program and texture that <see cref="DrawPart"/> left bound (none after <see cref="EndParts"/>).</summary>
@@ -431,6 +461,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var texture = cache.Get(mat.MainTexture, out var plainWhite);
         var coloured = part.VboId[ColourBuffer] != 0 ? 1 : 0;
         var p = (mat.Glossy && !mat.Unlit ? glossy : plainWhite ? plain : matte)[coloured + fogged];
+        if (p.Load()) SetFrameUniforms(p);
         if (boundProgram != p)
         {
             Rlgl.EnableShader(p.Shader.Id);

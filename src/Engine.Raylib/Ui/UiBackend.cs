@@ -24,7 +24,14 @@ public static class UiBackend
         {
             if (preload != null) return preload;
             // The fonts' records are made here, on the caller's thread; the worker only reads them.
-            var faces = Font.Fallbacks.SelectMany(f => new[] { new FontFace(f, false), new FontFace(f, true) }).ToArray();
+            // A plain loop: generic query code over a struct would be compiled here, before the window opens.
+            var fonts = Font.Fallbacks;
+            var faces = new FontFace[fonts.Count * 2];
+            for (var i = 0; i < fonts.Count; i++)
+            {
+                faces[2 * i] = new FontFace(fonts[i], false);
+                faces[2 * i + 1] = new FontFace(fonts[i], true);
+            }
             return preload = Task.Run(() =>
             {
                 try

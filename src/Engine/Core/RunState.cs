@@ -32,20 +32,36 @@ public static class RunState
     private const BindingFlags StaticFields =
         BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private sealed record Entry(Type Owner, FieldInfo[] Fields, object?[] Initial, Action? Reset);
+    /// <summary>An owner, its state fields and their registered values (none when no snapshot was taken), and its extra reset.</summary>
+    private sealed record Entry(Type Owner, FieldInfo[]? Fields, object?[]? Initial, Action? Reset);
 
     private static readonly object gate = new();
     private static readonly List<Entry> entries = new();
 
     /// <summary>
+    /// Whether registering takes the snapshot that a reset writes back (the default). A process that
+    /// never resets its run (the game itself) turns it off before any class registers: the snapshots'
+    /// reflection is then left out of its start-up. Owners are still recorded; resetting one registered
+    /// without a snapshot throws.
+    /// </summary>
+    public static bool Snapshots { get; set; } = true;
+
+    /// <summary>
     /// Registers <paramref name="owner"/>: its mutable static fields as they are now, and an extra
     /// reset for what a snapshot cannot restore. A second registration of the same owner replaces the first.
     /// </summary>
-    public static void Register(Type owner, Action? reset = null)
+    public static void Register(Type owner, Action? reset = null) => Register(owner, reset, Snapshots);
+
+    internal static void Register(Type owner, Action? reset, bool snapshot)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        var fields = StateFields(owner).ToArray();
-        var entry = new Entry(owner, fields, fields.Select(f => f.GetValue(null)).ToArray(), reset);
+        Entry entry;
+        if (snapshot)
+        {
+            var fields = StateFields(owner).ToArray();
+            entry = new Entry(owner, fields, fields.Select(f => f.GetValue(null)).ToArray(), reset);
+        }
+        else entry = new Entry(owner, null, null, reset);
         lock (gate)
         {
             var i = entries.FindIndex(e => e.Owner == owner);
@@ -77,8 +93,7 @@ public static class RunState
         {
             try
             {
-                for (var i = 0; i < e.Fields.Length; i++) e.Fields[i].SetValue(null, e.Initial[i]);
-                e.Reset?.Invoke();
+                Restore(e);
             }
             catch (Exception ex)
             {
@@ -95,7 +110,13 @@ public static class RunState
         RuntimeHelpers.RunClassConstructor(owner.TypeHandle);
         Entry? e;
         lock (gate) e = entries.Find(x => x.Owner == owner);
-        if (e == null) return;
+        if (e != null) Restore(e);
+    }
+
+    private static void Restore(Entry e)
+    {
+        if (e.Fields == null || e.Initial == null)
+            throw new InvalidOperationException($"{e.Owner.FullName} was registered without a snapshot ({nameof(RunState)}.{nameof(Snapshots)} was off), so it cannot be reset.");
         for (var i = 0; i < e.Fields.Length; i++) e.Fields[i].SetValue(null, e.Initial[i]);
         e.Reset?.Invoke();
     }

@@ -89,4 +89,33 @@ public class RunStateTests
         Assert.True(RunState.IsRegistered(typeof(Broken)));
         Assert.False(RunState.IsRegistered(typeof(RunStateTests)));
     }
+
+    private static class Unsnapshotted
+    {
+        public static int Value = 1;
+    }
+
+    [Fact]
+    public void WithoutASnapshotTheOwnerIsRecordedAndAResetRefusesInsteadOfDoingNothing()
+    {
+        RunState.Register(typeof(Unsnapshotted), () => Unsnapshotted.Value = 100, snapshot: false);
+        try
+        {
+            Assert.True(RunState.IsRegistered(typeof(Unsnapshotted)));
+            Unsnapshotted.Value = 5;
+            var e = Assert.Throws<InvalidOperationException>(() => RunState.Reset(typeof(Unsnapshotted)));
+            Assert.Contains("without a snapshot", e.Message);
+            // Neither the fields nor the extra reset were touched.
+            Assert.Equal(5, Unsnapshotted.Value);
+        }
+        finally
+        {
+            // Registered again with its snapshot, so a later reset of everything works.
+            Unsnapshotted.Value = 1;
+            RunState.Register(typeof(Unsnapshotted), null, snapshot: true);
+        }
+        Unsnapshotted.Value = 7;
+        RunState.Reset(typeof(Unsnapshotted));
+        Assert.Equal(1, Unsnapshotted.Value);
+    }
 }
