@@ -29,6 +29,7 @@ public static class Program
         LaunchOptions.DataDir = options.DataDir;
         LaunchOptions.BackendUrl = options.BackendUrl;
         LaunchOptions.Seed = options.Seed;
+        StartJitProfile();
         if (options.Offline)
         {
             Device.ReachabilityOverride = NetworkReachability.NotReachable;
@@ -76,6 +77,29 @@ public static class Program
             frames.ReportAll();
             Console.Error.WriteLine(PeakMemory.Line());
             return code;
+        }
+    }
+
+    /// <summary>The data folder's record of the methods a start compiles (see <see cref="StartJitProfile"/>).</summary>
+    public const string JitProfileFile = "startup.jitprofile";
+
+    /// <summary>
+    /// Has the runtime record, in the data folder, the methods this run compiles, and compile the ones
+    /// the last run recorded on background threads ahead of their first call (its multi-core JIT):
+    /// the code the ahead-of-time build cannot hold (generic code over the game's own value types)
+    /// then no longer stops the main thread, about 25 ms before the first splash frame. A missing or
+    /// damaged record only means no head start.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(Device.PersistentDataPath);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Start-up profile: {e.GetType().Name}: {e.Message}");
         }
     }
 

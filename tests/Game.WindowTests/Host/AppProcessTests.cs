@@ -76,6 +76,34 @@ public sealed class AppProcessTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void TheStartWritesItsCompileRecord_AndADamagedRecordDoesNotStopTheNextStart()
+    {
+        var data = Directory.CreateTempSubdirectory("dravik-jitprofile-").FullName;
+        try
+        {
+            var record = Path.Combine(data, App.Program.JitProfileFile);
+            var (code, _, err) = RunApp($"--offline --no-sound --data-dir \"{data}\" --frames 20");
+            Assert.True(code == 0, err);
+            Assert.True(new FileInfo(record).Length > 0, "no compile record written");
+            // A truncated record, then one of noise: the game starts and draws either way.
+            var whole = File.ReadAllBytes(record);
+            var noise = new byte[whole.Length];
+            new Random(5).NextBytes(noise);
+            foreach (var damaged in new[] { whole[..(whole.Length / 3)], noise })
+            {
+                File.WriteAllBytes(record, damaged);
+                (code, _, err) = RunApp($"--offline --no-sound --data-dir \"{data}\" --frames 20");
+                Assert.True(code == 0, err);
+                Assert.Contains("first splash frame drawn", err);
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(":99999")]
     [InlineData("")]
