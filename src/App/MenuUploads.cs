@@ -12,8 +12,9 @@ namespace App;
 /// map among them, on the GPU while the loading screen runs, a few milliseconds a frame, so the
 /// menu's first frames have none to upload. Only what the menu shows at once (objects active in it,
 /// outside its pop-ups and closed forms) goes: a closed screen's, a pop-up's and a form's wait for
-/// them to open. Each material of a mesh is also drawn once into a hidden pixel, so the driver's
-/// first use of its program and state falls in a loading frame too.
+/// them to open. Each material of a mesh is also drawn once into a hidden pixel, with fog and
+/// without, so the driver's first use of its program and state falls in a loading frame too: one
+/// such draw a queue item, as each can cost the driver milliseconds of compiling.
 /// </summary>
 public sealed class MenuUploads(RaylibHost host) : IDrawLayer
 {
@@ -33,8 +34,11 @@ public sealed class MenuUploads(RaylibHost host) : IDrawLayer
     /// <summary>Meshes uploaded ahead so far.</summary>
     public int MeshesUploaded { get; private set; }
 
-    /// <summary>Mesh renderers drawn once ahead so far (see <see cref="RaylibHost.Warm"/>).</summary>
+    /// <summary>Submeshes drawn once ahead so far, counted once for both fog states (see <see cref="RaylibHost.Warm(MeshRenderer, int, bool)"/>).</summary>
     public int Warmed { get; private set; }
+
+    /// <summary>One hidden draw: a submesh of a renderer, with fog or without.</summary>
+    private sealed record WarmDraw(MeshRenderer Renderer, int Submesh, bool Fog);
 
     private readonly HashSet<Material> warmedMaterials = new(ReferenceEqualityComparer.Instance);
 
@@ -57,12 +61,20 @@ public sealed class MenuUploads(RaylibHost host) : IDrawLayer
         var start = Stopwatch.GetTimestamp();
         while (queue.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < BudgetMs)
         {
-            switch (queue.Dequeue())
+            switch (queue.Peek())
             {
                 case Texture2D t: host.Textures.Prepare(t); Uploaded++; break;
-                case Mesh m: host.Textures.Prepare(m); MeshesUploaded++; break;
-                case MeshRenderer r: host.Warm(r); Warmed++; break;
+                case Mesh m:
+                    // A big mesh goes a few chunks a frame; it stays first in the queue until it is all up.
+                    if (!host.Textures.PrepareStep(m, BudgetMs - Stopwatch.GetElapsedTime(start).TotalMilliseconds)) return;
+                    MeshesUploaded++;
+                    break;
+                case WarmDraw w:
+                    host.Warm(w.Renderer, w.Submesh, w.Fog);
+                    if (w.Fog) Warmed++;
+                    break;
             }
+            queue.Dequeue();
         }
 
         void Add(object item)
@@ -70,12 +82,17 @@ public sealed class MenuUploads(RaylibHost host) : IDrawLayer
             if (seen.Add(item)) queue.Enqueue(item);
         }
 
-        // One draw for each material not drawn yet: the driver's first use of a program and state costs milliseconds.
+        // Draws for each material not drawn yet: the driver's first use of a program and state costs milliseconds.
         void Warm(MeshRenderer r)
         {
             var fresh = false;
             foreach (var m in r.SharedMaterials) if (m != null && warmedMaterials.Add(m)) fresh = true;
-            if (fresh) Add(r);
+            if (!fresh) return;
+            for (var s = 0; s < r.SharedMaterials.Length; s++)
+            {
+                queue.Enqueue(new WarmDraw(r, s, false));
+                queue.Enqueue(new WarmDraw(r, s, true));
+            }
         }
     }
 

@@ -23,6 +23,8 @@ public sealed class GpuCache : IDisposable
     private Scene? scene;
     private int sceneStart;
     private readonly Dictionary<Mesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Meshes <see cref="PrepareStep"/> has begun to upload and not finished.</summary>
+    private readonly Dictionary<Mesh, MeshUpload> uploading = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     private int frame;
     private R.Texture2D white;
@@ -50,7 +52,16 @@ public sealed class GpuCache : IDisposable
         var active = SceneManager.ActiveScene;
         if (!ReferenceEquals(active, scene)) { scene = active; sceneStart = frame; }
         else if (frame == sceneStart + SceneSettleFrames) Free(LeftBehind);
-        if (frame % 300 == 0) Free(e => frame - e.LastUsed > EvictAfterFrames);
+        if (frame % 300 == 0)
+        {
+            Free(e => frame - e.LastUsed > EvictAfterFrames);
+            // An upload left unfinished that long is abandoned.
+            foreach (var (mesh, job) in uploading.Where(kv => frame - kv.Value.LastStep > EvictAfterFrames).ToList())
+            {
+                job.Discard();
+                uploading.Remove(mesh);
+            }
+        }
     }
 
     /// <summary>Frees the meshes and textures <paramref name="stale"/> picks.</summary>
@@ -214,6 +225,30 @@ public sealed class GpuCache : IDisposable
         meshes[mesh].Ahead = true;
     }
 
+    /// <summary>
+    /// As <see cref="Prepare"/>, a chunk at a time until <paramref name="budgetMs"/> has passed (at
+    /// least one chunk a call): true once the whole mesh is on the GPU. A big mesh (a field of props
+    /// is tens of chunks) then spreads over frames; a draw of it in between finishes it at once.
+    /// </summary>
+    public bool PrepareStep(Mesh mesh, double budgetMs)
+    {
+        if (meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
+        {
+            e.Ahead = true;
+            return true;
+        }
+        if (!uploading.TryGetValue(mesh, out var job) || job.Version != mesh.Version)
+        {
+            job?.Discard();
+            uploading[mesh] = job = new MeshUpload(mesh);
+        }
+        job.LastStep = frame;
+        if (!job.Step(System.Diagnostics.Stopwatch.GetTimestamp() + (long)(budgetMs * System.Diagnostics.Stopwatch.Frequency / 1000))) return false;
+        uploading.Remove(mesh);
+        Install(mesh, job.Parts).Ahead = true;
+        return true;
+    }
+
     /// <summary>The uploaded submeshes: one or more chunks each (a submesh that failed has none).</summary>
     internal GpuChunk[][] Get(Mesh mesh)
     {
@@ -231,9 +266,22 @@ public sealed class GpuCache : IDisposable
             Unload(e.Parts);
             meshes.Remove(mesh);
         }
-        var entry = new MeshEntry { Version = mesh.Version, LastUsed = frame, Parts = Upload(mesh) };
+        // An upload begun ahead is finished rather than begun again.
+        if (!uploading.Remove(mesh, out var job) || job.Version != mesh.Version)
+        {
+            job?.Discard();
+            job = new MeshUpload(mesh);
+        }
+        job.Step(long.MaxValue);
+        return Install(mesh, job.Parts).Parts;
+    }
+
+    private MeshEntry Install(Mesh mesh, GpuChunk[][] parts)
+    {
+        if (meshes.Remove(mesh, out var old)) Unload(old.Parts);
+        var entry = new MeshEntry { Version = mesh.Version, LastUsed = frame, Parts = parts };
         meshes[mesh] = entry;
-        return entry.Parts;
+        return entry;
     }
 
     private static void Unload(GpuChunk[][] parts)
@@ -241,24 +289,69 @@ public sealed class GpuCache : IDisposable
         foreach (var part in parts) foreach (var c in part) Rl.UnloadMesh(c.Mesh);
     }
 
-    private static GpuChunk[][] Upload(Mesh mesh)
+    /// <summary>One mesh's upload: its submeshes cut into chunks, each chunk built and uploaded in turn.</summary>
+    private sealed class MeshUpload
     {
-        if (!mesh.IsValid(out var problem))
+        private readonly Mesh mesh;
+        private readonly ChunkBuilder builder;
+        private readonly List<GpuChunk>[] built;
+        private List<int[]>? groups;
+        private int submesh, group;
+
+        public MeshUpload(Mesh mesh)
         {
-            Log.Error($"Mesh '{mesh.Name}' not drawn: {problem}.");
-            return Array.Empty<GpuChunk[]>();
+            this.mesh = mesh;
+            Version = mesh.Version;
+            builder = new ChunkBuilder(mesh);
+            if (!mesh.IsValid(out var problem))
+            {
+                Log.Error($"Mesh '{mesh.Name}' not drawn: {problem}.");
+                built = [];
+                return;
+            }
+            built = new List<GpuChunk>[mesh.SubMeshCount];
+            for (var s = 0; s < built.Length; s++) built[s] = new List<GpuChunk>();
         }
-        var parts = new GpuChunk[mesh.SubMeshCount][];
-        var builder = new ChunkBuilder(mesh);
-        for (var s = 0; s < parts.Length; s++)
+
+        /// <summary>The mesh version being uploaded.</summary>
+        public int Version { get; }
+
+        /// <summary>The frame of the last <see cref="PrepareStep"/> on it.</summary>
+        public int LastStep;
+
+        /// <summary>The chunks, once <see cref="Step"/> has returned true.</summary>
+        public GpuChunk[][] Parts { get; private set; } = [];
+
+        /// <summary>Builds and uploads chunks until the timestamp <paramref name="until"/> (at least one); true when all are done.</summary>
+        public bool Step(long until)
         {
-            var tris = mesh.GetTriangles(s);
-            var chunks = new List<GpuChunk>();
-            foreach (var group in SplitTriangles(mesh, tris))
-                if (builder.Build(group, s) is { } c) chunks.Add(c);
-            parts[s] = chunks.ToArray();
+            var first = true;
+            while (submesh < built.Length)
+            {
+                groups ??= SplitTriangles(mesh, mesh.GetTriangles(submesh));
+                if (group < groups.Count)
+                {
+                    if (!first && System.Diagnostics.Stopwatch.GetTimestamp() >= until) return false;
+                    first = false;
+                    if (builder.Build(groups[group], submesh) is { } c) built[submesh].Add(c);
+                    group++;
+                    continue;
+                }
+                submesh++;
+                group = 0;
+                groups = null;
+            }
+            Parts = new GpuChunk[built.Length][];
+            for (var s = 0; s < built.Length; s++) Parts[s] = built[s].ToArray();
+            return true;
         }
-        return parts;
+
+        /// <summary>Frees what was uploaded of a mesh that changed before the upload ended.</summary>
+        public void Discard()
+        {
+            foreach (var part in built) foreach (var c in part) Rl.UnloadMesh(c.Mesh);
+            foreach (var part in built) part.Clear();
+        }
     }
 
     /// <summary>
@@ -423,6 +516,8 @@ public sealed class GpuCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var job in uploading.Values) job.Discard();
+        uploading.Clear();
         foreach (var e in meshes.Values) Unload(e.Parts);
         foreach (var e in textures.Values) if (!e.Failed) Rl.UnloadTexture(e.Texture);
         meshes.Clear();

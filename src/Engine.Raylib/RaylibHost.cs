@@ -83,6 +83,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Has the driver make ready what drawing <paramref name="meshRenderer"/> needs (see <see cref="SceneRenderer.Warm"/>); call it from a layer drawn under the UI.</summary>
     public void Warm(Engine.Rendering.MeshRenderer meshRenderer) => renderer?.Warm(meshRenderer);
 
+    /// <summary>As <see cref="Warm(Engine.Rendering.MeshRenderer)"/> for one submesh, with fog or without: at most one new driver state.</summary>
+    public void Warm(Engine.Rendering.MeshRenderer meshRenderer, int submesh, bool fog) => renderer?.Warm(meshRenderer, submesh, fog);
+
     /// <summary>Starts a fresh world (as a new headless host does) keeping the window.</summary>
     public void ResetWorld(int? seed = null)
     {

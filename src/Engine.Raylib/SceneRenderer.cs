@@ -310,36 +310,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws a piece of each submesh of <paramref name="r"/> into one pixel of what is bound, in the
-    /// state its real draw has (depth test, blending), so the driver compiles what that draw needs
-    /// now instead of in the frame that first shows it. Whatever is drawn over that pixel hides it.
+    /// state its real draw has (depth test, blending), with fog and without, so the driver compiles
+    /// what that draw needs now instead of in the frame that first shows it. Whatever is drawn over
+    /// that pixel hides it.
     /// </summary>
     internal void Warm(MeshRenderer r)
+    {
+        var submeshes = r.Mesh == null ? 0 : r.SharedMaterials.Length;
+        for (var s = 0; s < submeshes; s++)
+        {
+            Warm(r, s, fog: false);
+            Warm(r, s, fog: true);
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="Warm(MeshRenderer)"/> for one submesh and one fog state: at most one new state
+    /// for the driver to compile (milliseconds on a software driver), so a caller can spread them over frames.
+    /// </summary>
+    internal void Warm(MeshRenderer r, int submesh, bool fog)
     {
         if (r.Mesh == null) return;
         var parts = cache.Get(r.Mesh);
         var mats = r.SharedMaterials;
+        if (submesh < 0 || submesh >= parts.Length || submesh >= mats.Length) return;
+        var mat = mats[submesh];
+        if (parts[submesh].Length == 0 || mat == null) return;
         var draws = MeshDraws;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(0, 0, 1, 1);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        for (var s = 0; s < parts.Length && s < mats.Length; s++)
-        {
-            var mat = mats[s];
-            if (parts[s].Length == 0 || mat == null) continue;
-            if (mat.Blend != BlendMode.Opaque) Rlgl.DisableDepthMask();
-            if (mat.Blend == BlendMode.Additive) Rl.BeginBlendMode(R.BlendMode.Additive);
-            // Both programs, with fog and without: the view decides which one its frames take.
-            var kept = fogged;
-            BeginParts();
-            for (fogged = 0; fogged <= 2; fogged += 2) DrawPart(parts[s][0].Mesh, mat, r.Transform.LocalToWorld, mat.Blend == BlendMode.Opaque ? parts[s][0].Closed : 0);
-            EndParts();
-            fogged = kept;
-            if (mat.Blend == BlendMode.Additive) Rl.EndBlendMode();
-            Rlgl.DrawRenderBatchActive();
-            if (mat.Blend != BlendMode.Opaque) Rlgl.EnableDepthMask();
-        }
+        if (mat.Blend != BlendMode.Opaque) Rlgl.DisableDepthMask();
+        if (mat.Blend == BlendMode.Additive) Rl.BeginBlendMode(R.BlendMode.Additive);
+        // The view decides which program its frames take: the fogged one or not.
+        var kept = fogged;
+        fogged = fog ? 2 : 0;
+        BeginParts();
+        DrawPart(parts[submesh][0].Mesh, mat, r.Transform.LocalToWorld, mat.Blend == BlendMode.Opaque ? parts[submesh][0].Closed : 0);
+        EndParts();
+        fogged = kept;
+        if (mat.Blend == BlendMode.Additive) Rl.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        if (mat.Blend != BlendMode.Opaque) Rlgl.EnableDepthMask();
         Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();

@@ -33,6 +33,43 @@ public sealed class MeshChunkTests(WindowFixture window)
     }
 
     [Fact]
+    public void AnUploadInSteps_SpreadsOverCalls_AndEndsAsAWholeUploadWouldOrWhenDrawn()
+    {
+        window.Reset();
+        var cache = window.Host.Textures;
+        static List<(int, int, Vector3, Vector3, int)> Layout(GpuChunk[][] parts) =>
+            parts.SelectMany(p => p).Select(c => (c.Mesh.TriangleCount, c.Mesh.VertexCount, c.Min, c.Max, c.Closed)).ToList();
+        var whole = MeshFactory.Plane(400, 400, 60);
+        var expected = Layout(cache.Get(whole));
+        Assert.True(expected.Count > 4);
+
+        // No time at all: one chunk a call.
+        var stepped = MeshFactory.Plane(400, 400, 60);
+        var calls = 1;
+        while (!cache.PrepareStep(stepped, 0)) calls++;
+        Assert.Equal(expected.Count, calls);
+        Assert.True(cache.Holds(stepped));
+        Assert.Equal(expected, Layout(cache.Get(stepped)));
+        Assert.True(cache.PrepareStep(stepped, 0));
+
+        // Drawn halfway: the rest goes at once, and nothing is uploaded twice.
+        var drawn = MeshFactory.Plane(400, 400, 60);
+        for (var i = 0; i < 3; i++) Assert.False(cache.PrepareStep(drawn, 0));
+        Assert.False(cache.Holds(drawn));
+        Assert.Equal(expected, Layout(cache.Get(drawn)));
+        Assert.True(cache.PrepareStep(drawn, 0));
+
+        // Changed halfway: begun again from the new vertices.
+        var changed = MeshFactory.Plane(400, 400, 60);
+        Assert.False(cache.PrepareStep(changed, 0));
+        changed.Vertices = changed.Vertices.Select(v => v * 0.5f).ToArray();
+        while (!cache.PrepareStep(changed, 0)) { }
+        var half = Layout(cache.Get(changed));
+        Assert.Equal(expected.Count, half.Count);
+        Assert.Equal(expected.Select(c => c.Item3 * 0.5f), half.Select(c => c.Item3));
+    }
+
+    [Fact]
     public void TheViewVolume_KeepsBoxesInView_AndDropsThoseBehindOrBeside()
     {
         var go = new GameObject("cam");
