@@ -34,7 +34,7 @@ public sealed class MenuUploads(RaylibHost host) : IDrawLayer
     /// <summary>Meshes uploaded ahead so far.</summary>
     public int MeshesUploaded { get; private set; }
 
-    /// <summary>Submeshes drawn once ahead so far, counted once for both fog states (see <see cref="RaylibHost.Warm(MeshRenderer, int, bool)"/>).</summary>
+    /// <summary>Submeshes drawn once ahead so far, counted once for both fog states (see <see cref="RaylibHost.Warm"/>).</summary>
     public int Warmed { get; private set; }
 
     /// <summary>One hidden draw: a submesh of a renderer, with fog or without.</summary>

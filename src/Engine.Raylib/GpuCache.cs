@@ -237,11 +237,7 @@ public sealed class GpuCache : IDisposable
             e.Ahead = true;
             return true;
         }
-        if (!uploading.TryGetValue(mesh, out var job) || job.Version != mesh.Version)
-        {
-            job?.Discard();
-            uploading[mesh] = job = new MeshUpload(mesh);
-        }
+        var job = UploadOf(mesh);
         job.LastStep = frame;
         if (!job.Step(System.Diagnostics.Stopwatch.GetTimestamp() + (long)(budgetMs * System.Diagnostics.Stopwatch.Frequency / 1000))) return false;
         uploading.Remove(mesh);
@@ -267,13 +263,18 @@ public sealed class GpuCache : IDisposable
             meshes.Remove(mesh);
         }
         // An upload begun ahead is finished rather than begun again.
-        if (!uploading.Remove(mesh, out var job) || job.Version != mesh.Version)
-        {
-            job?.Discard();
-            job = new MeshUpload(mesh);
-        }
+        var job = UploadOf(mesh);
+        uploading.Remove(mesh);
         job.Step(long.MaxValue);
         return Install(mesh, job.Parts).Parts;
+    }
+
+    /// <summary>The upload of the mesh as it is now: the one under way, or a new one (dropping one of an older version).</summary>
+    private MeshUpload UploadOf(Mesh mesh)
+    {
+        if (uploading.TryGetValue(mesh, out var job) && job.Version == mesh.Version) return job;
+        job?.Discard();
+        return uploading[mesh] = new MeshUpload(mesh);
     }
 
     private MeshEntry Install(Mesh mesh, GpuChunk[][] parts)

@@ -80,10 +80,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Mesh draw calls of the last frame (chunks off screen are not drawn).</summary>
     public int LastMeshDraws => renderer?.MeshDraws ?? 0;
 
-    /// <summary>Has the driver make ready what drawing <paramref name="meshRenderer"/> needs (see <see cref="SceneRenderer.Warm"/>); call it from a layer drawn under the UI.</summary>
-    public void Warm(Engine.Rendering.MeshRenderer meshRenderer) => renderer?.Warm(meshRenderer);
-
-    /// <summary>As <see cref="Warm(Engine.Rendering.MeshRenderer)"/> for one submesh, with fog or without: at most one new driver state.</summary>
+    /// <summary>Has the driver make ready what drawing one submesh of <paramref name="meshRenderer"/>, with fog or without, needs (see <see cref="SceneRenderer.Warm"/>); call it from a layer drawn under the UI.</summary>
     public void Warm(Engine.Rendering.MeshRenderer meshRenderer, int submesh, bool fog) => renderer?.Warm(meshRenderer, submesh, fog);
 
     /// <summary>Starts a fresh world (as a new headless host does) keeping the window.</summary>

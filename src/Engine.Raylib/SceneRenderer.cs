@@ -309,24 +309,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws a piece of each submesh of <paramref name="r"/> into one pixel of what is bound, in the
-    /// state its real draw has (depth test, blending), with fog and without, so the driver compiles
-    /// what that draw needs now instead of in the frame that first shows it. Whatever is drawn over
-    /// that pixel hides it.
-    /// </summary>
-    internal void Warm(MeshRenderer r)
-    {
-        var submeshes = r.Mesh == null ? 0 : r.SharedMaterials.Length;
-        for (var s = 0; s < submeshes; s++)
-        {
-            Warm(r, s, fog: false);
-            Warm(r, s, fog: true);
-        }
-    }
-
-    /// <summary>
-    /// As <see cref="Warm(MeshRenderer)"/> for one submesh and one fog state: at most one new state
-    /// for the driver to compile (milliseconds on a software driver), so a caller can spread them over frames.
+    /// Draws a piece of submesh <paramref name="submesh"/> of <paramref name="r"/> into one pixel of
+    /// what is bound, in the state its real draw has (depth test, blending, with fog or without), so
+    /// the driver compiles what that draw needs now instead of in the frame that first shows it:
+    /// at most one new state (milliseconds on a software driver), so a caller can spread them over
+    /// frames. Whatever is drawn over that pixel hides it.
     /// </summary>
     internal void Warm(MeshRenderer r, int submesh, bool fog)
     {
