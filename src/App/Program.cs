@@ -14,6 +14,7 @@ public static class Program
     {
         // The game never puts its run state back (tests and the race simulation do): no snapshots.
         RunState.Snapshots = false;
+        NativeHeap.ReturnFreedMemory();
         if (!AppOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);

@@ -27,6 +27,34 @@ public static partial class NativeHeap
         }
     }
 
+    /// <summary>Blocks at or over this size get their own mapping, given back as soon as they are freed.</summary>
+    public const int ReturnThreshold = 128 << 10;
+
+    /// <summary>
+    /// Makes the heap give freed memory back as it goes: big blocks (the GL driver's shader
+    /// compiles, picture buffers) are mapped on their own and a free top of the heap over
+    /// <see cref="ReturnThreshold"/> is released. Without this, glibc raises both limits after the
+    /// first big free and keeps megabytes of freed blocks resident. Call it once, first thing.
+    /// </summary>
+    public static bool ReturnFreedMemory()
+    {
+        if (unavailable) return false;
+        try
+        {
+            return mallopt(M_MMAP_THRESHOLD, ReturnThreshold) == 1 && mallopt(M_TRIM_THRESHOLD, ReturnThreshold) == 1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
+
+    private const int M_TRIM_THRESHOLD = -1, M_MMAP_THRESHOLD = -3;
+
+    [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
+    private static partial int mallopt(int param, int value);
+
     [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
     private static partial int malloc_trim(nuint pad);
 }

@@ -6,6 +6,8 @@ namespace Engine.Tests.Core;
 public class HeapTrimTests
 {
     private const long MB = 1 << 20;
+    /// <summary>1 MB ticks that stay, with one more, under the pieces' limit but reach a big build's.</summary>
+    private const int SmallPieces = (int)(HeapTrim.PiecesBytes / MB) - 2;
 
     /// <summary>A trim policy over a counter the test moves, so only the test's "allocations" count.</summary>
     private sealed class Probe
@@ -51,8 +53,8 @@ public class HeapTrimTests
         var host = new HeadlessHost();
         host.LoadScene("trim-a");
         var p = new Probe();
-        // A piece a tick: none of them is big, so none trims.
-        for (var i = 0; i < 10; i++) Assert.False(p.Tick(MB));
+        // A piece a tick: none of them is big, nor are they together, so none trims.
+        for (var i = 0; i < SmallPieces; i++) Assert.False(p.Tick(MB));
         // Not on the change itself, nor in the new scene's first ticks: they start it.
         Assert.False(p.Tick(MB, () => host.LoadScene("trim-b")));
         for (var i = 1; i < HeapTrim.SceneSettleTicks; i++) Assert.False(p.Tick(0));
@@ -71,7 +73,7 @@ public class HeapTrimTests
         SceneManager.Register("trim-c", () => new GameObject("c"));
         var host = new HeadlessHost();
         var p = new Probe();
-        for (var i = 0; i < 10; i++) p.Tick(MB);
+        for (var i = 0; i < SmallPieces; i++) Assert.False(p.Tick(MB));
         Assert.False(p.Tick(MB, () => host.LoadScene("trim-c")));
         Assert.True(p.Tick(HeapTrim.AfterBytes));
         for (var i = 0; i < 2 * HeapTrim.SceneSettleTicks; i++) Assert.False(p.Tick(0));
@@ -135,5 +137,28 @@ public class NativeHeapTests
         var after = ResidentBytes();
         System.Runtime.InteropServices.Marshal.FreeHGlobal(blocks[count - 1]);
         Assert.True(before - after > count * (long)block / 2, $"resident {before >> 20} MB before the trim, {after >> 20} MB after");
+    }
+
+    [Fact]
+    public void ReturnFreedMemory_BigBlocksGoBackWhenFreed_EvenAfterABigFree()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.True(NativeHeap.ReturnFreedMemory());
+        // A big block freed would otherwise raise glibc's mapping limit, and later blocks under it
+        // would come from the heap, where freeing them gives nothing back.
+        System.Runtime.InteropServices.Marshal.FreeHGlobal(System.Runtime.InteropServices.Marshal.AllocHGlobal(16 << 20));
+        const int block = 512 * 1024, count = 40;
+        var blocks = new nint[count];
+        for (var i = 0; i < count; i++)
+        {
+            blocks[i] = System.Runtime.InteropServices.Marshal.AllocHGlobal(block);
+            for (var b = 0; b < block; b += 4096) System.Runtime.InteropServices.Marshal.WriteByte(blocks[i], b, 1);
+        }
+        var pin = System.Runtime.InteropServices.Marshal.AllocHGlobal(100 * 1024);
+        var before = ResidentBytes();
+        foreach (var b in blocks) System.Runtime.InteropServices.Marshal.FreeHGlobal(b);
+        var after = ResidentBytes();
+        System.Runtime.InteropServices.Marshal.FreeHGlobal(pin);
+        Assert.True(before - after > count * (long)block / 2, $"resident {before >> 20} MB before the frees, {after >> 20} MB after");
     }
 }
