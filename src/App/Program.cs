@@ -106,16 +106,15 @@ public static class Program
 
     /// <summary>
     /// One throwaway AES block (no key material of the game) and one throwaway service record read
-    /// and written: the native crypto library and the JSON code for that record are ready when the
+    /// and written: the cipher's tables and the JSON code for that record are ready when the
     /// start-up chain first reads a store.
     /// </summary>
     private static void WarmStoreRead()
     {
         try
         {
-            using var aes = System.Security.Cryptography.Aes.Create();
-            aes.Key = new byte[32];
-            aes.EncryptCbc(new byte[16], new byte[16], System.Security.Cryptography.PaddingMode.None);
+            using var aes = new Engine.Security.AesCbc(new byte[32]);
+            aes.EncryptCbc(new byte[16], new byte[16], Engine.Security.CbcPadding.None);
             _ = Core.Net.Services.MasterModel.FromJson("{\"UrlApi\":\"http://127.0.0.1\"}")?.ToJson();
         }
         catch (Exception e)

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Reflection;
-using System.Security.Cryptography;
+using Engine.Security;
 
 namespace Engine.Device;
 
@@ -124,7 +124,7 @@ public static class Device
         {
             Log.Error($"Device: cannot read {path}: {e.Message}; making a new device id");
         }
-        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        var id = Convert.ToHexStringLower(SecureRandom.GetBytes(16));
         try { AtomicFile.WriteAllText(path, id); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

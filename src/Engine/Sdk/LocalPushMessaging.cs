@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using Engine.Security;
 
 namespace Engine.Sdk;
 
@@ -30,7 +30,7 @@ public sealed class LocalPushMessaging : IPushMessaging
         get
         {
             if (!string.IsNullOrEmpty(Config.Token)) return Config.Token;
-            lock (gate) return randomToken ??= Convert.ToBase64String(RandomNumberGenerator.GetBytes(48)).Replace('+', '-').Replace('/', '_');
+            lock (gate) return randomToken ??= Convert.ToBase64String(SecureRandom.GetBytes(48)).Replace('+', '-').Replace('/', '_');
         }
     }
 

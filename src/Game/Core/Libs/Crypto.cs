@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
+using Engine.Security;
 
 namespace Core.Libs;
 
@@ -21,9 +22,8 @@ public static class Crypto
     public static string EncryptAESBase64(string input)
     {
         var keys = KeyMaterial.Current;
-        using var aes = Aes.Create();
-        aes.Key = keys.StorageAesKey;
-        var cipher = aes.EncryptCbc(Encoding.Unicode.GetBytes(input), keys.StorageAesIv, PaddingMode.PKCS7);
+        using var aes = new AesCbc(keys.StorageAesKey);
+        var cipher = aes.EncryptCbc(Encoding.Unicode.GetBytes(input), keys.StorageAesIv, CbcPadding.Pkcs7);
         return Convert.ToBase64String(cipher);
     }
 
@@ -32,9 +32,8 @@ public static class Crypto
     {
         var cipher = Convert.FromBase64String(input);
         var keys = KeyMaterial.Current;
-        using var aes = Aes.Create();
-        aes.Key = keys.StorageAesKey;
-        var plain = aes.DecryptCbc(cipher, keys.StorageAesIv, PaddingMode.PKCS7);
+        using var aes = new AesCbc(keys.StorageAesKey);
+        var plain = aes.DecryptCbc(cipher, keys.StorageAesIv, CbcPadding.Pkcs7);
         var skip = plain.Length >= 2 && plain[0] == 0xFF && plain[1] == 0xFE ? 2 : 0;
         return Encoding.Unicode.GetString(plain, skip, plain.Length - skip);
     }
@@ -63,9 +62,8 @@ public static class Crypto
         var cipher = new byte[input.Length / 4 * 3];
         if (!Convert.TryFromBase64String(input, cipher, out var n) || n == 0 || n % 16 != 0) return StoreText.Plain;
         var keys = KeyMaterial.Current;
-        using var aes = Aes.Create();
-        aes.Key = keys.StorageAesKey;
-        var bytes = aes.DecryptCbc(cipher.AsSpan(0, n), keys.StorageAesIv, PaddingMode.None);
+        using var aes = new AesCbc(keys.StorageAesKey);
+        var bytes = aes.DecryptCbc(cipher.AsSpan(0, n), keys.StorageAesIv, CbcPadding.None);
         int pad = bytes[^1];
         if (pad is < 1 or > 16 || (bytes.Length - pad) % 2 != 0) return StoreText.Undecryptable;
         for (var i = bytes.Length - pad; i < bytes.Length; i++)
@@ -105,9 +103,8 @@ public static class Crypto
     {
         if (clearData is not { Length: > 0 }) throw new ArgumentNullException(nameof(clearData));
         CheckKeyAndIv(Key, IV);
-        using var aes = Aes.Create();
-        aes.Key = Key;
-        return aes.EncryptCbc(clearData, IV, PaddingMode.PKCS7);
+        using var aes = new AesCbc(Key);
+        return aes.EncryptCbc(clearData, IV, CbcPadding.Pkcs7);
     }
 
     public static string DecryptStringFromBytes(byte[] cipherText, byte[] Key, byte[] IV) =>
@@ -118,7 +115,7 @@ public static class Crypto
 
     /// <summary><paramref name="keySize"/> bits from the cryptographic random source, as Base64.</summary>
     public static string GenerateEncryptionKey(int keySize) =>
-        Convert.ToBase64String(RandomNumberGenerator.GetBytes(keySize / 8));
+        Convert.ToBase64String(SecureRandom.GetBytes(keySize / 8));
 
     /// <summary>
     /// AES-256-CBC with a fresh random IV written before the cipher text. The key is the first 32
@@ -126,10 +123,9 @@ public static class Crypto
     /// </summary>
     public static string EncryptString(string plainText)
     {
-        using var aes = Aes.Create();
-        aes.Key = StringKey();
-        var iv = RandomNumberGenerator.GetBytes(16);
-        var cipher = aes.EncryptCbc(Encoding.UTF8.GetBytes(plainText), iv, PaddingMode.PKCS7);
+        using var aes = new AesCbc(StringKey());
+        var iv = SecureRandom.GetBytes(16);
+        var cipher = aes.EncryptCbc(Encoding.UTF8.GetBytes(plainText), iv, CbcPadding.Pkcs7);
         return Convert.ToBase64String([.. iv, .. cipher]);
     }
 
@@ -137,49 +133,37 @@ public static class Crypto
     {
         var all = Convert.FromBase64String(cipherText);
         if (all.Length < 32) throw new CryptographicException("cipher text is too short");
-        using var aes = Aes.Create();
-        aes.Key = StringKey();
-        return Encoding.UTF8.GetString(aes.DecryptCbc(all.AsSpan(16), all.AsSpan(0, 16), PaddingMode.PKCS7));
+        using var aes = new AesCbc(StringKey());
+        return Encoding.UTF8.GetString(aes.DecryptCbc(all.AsSpan(16), all.AsSpan(0, 16), CbcPadding.Pkcs7));
     }
 
-    /// <summary>AES-128-CBC under S_KEY/IV_KEY; completes with what was decrypted, possibly nothing.</summary>
-    public static async Task<byte[]> DecryptByteArrayAsync(byte[] encryptedData)
+    /// <summary>
+    /// AES-128-CBC under S_KEY/IV_KEY; completes with what was decrypted, possibly nothing. As a
+    /// decrypting stream would, it gives all blocks but the last when the input is not whole
+    /// blocks or its padding is wrong, and logs the error.
+    /// </summary>
+    public static Task<byte[]> DecryptByteArrayAsync(byte[] encryptedData)
     {
         var keys = KeyMaterial.Current;
-        using var aes = Aes.Create();
-        aes.Key = keys.SKey;
-        aes.IV = keys.IvKey;
-        aes.Mode = CipherMode.CBC;
-        aes.Padding = PaddingMode.PKCS7;
-        using var output = new MemoryStream();
-        CryptoStream? stream = null;
+        using var aes = new AesCbc(keys.SKey);
         try
         {
-            stream = new CryptoStream(new MemoryStream(encryptedData), aes.CreateDecryptor(), CryptoStreamMode.Read);
-            await stream.CopyToAsync(output).ConfigureAwait(false);
+            return Task.FromResult(aes.DecryptCbc(encryptedData, keys.IvKey, CbcPadding.Pkcs7));
         }
-        catch (Exception e)
+        catch (CryptographicException e)
         {
             Log.Error("DecryptByteArrayAsync ==> error 1 " + e.Message);
         }
-        try
-        {
-            if (stream != null) await stream.DisposeAsync().ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            Log.Error("DecryptByteArrayAsync ==> error 2 " + e.Message);
-        }
-        return output.ToArray();
+        var whole = Math.Max(0, encryptedData.Length / AesCbc.BlockSize - 1) * AesCbc.BlockSize;
+        return Task.FromResult(aes.DecryptCbc(encryptedData.AsSpan(0, whole), keys.IvKey, CbcPadding.None));
     }
 
     private static byte[] DecryptBytes(byte[] cipherText, string name, byte[] Key, byte[] IV)
     {
         if (cipherText is not { Length: > 0 }) throw new ArgumentNullException(name);
         CheckKeyAndIv(Key, IV);
-        using var aes = Aes.Create();
-        aes.Key = Key;
-        return aes.DecryptCbc(cipherText, IV, PaddingMode.PKCS7);
+        using var aes = new AesCbc(Key);
+        return aes.DecryptCbc(cipherText, IV, CbcPadding.Pkcs7);
     }
 
     private static void CheckKeyAndIv(byte[] Key, byte[] IV)

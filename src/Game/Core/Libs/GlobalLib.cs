@@ -1,5 +1,4 @@
 using Engine;
-using System.Security.Cryptography;
 using System.Text;
 using Core.Storage;
 using Engine.Device;
@@ -91,7 +90,7 @@ public static class GlobalLib
             sb.Append(c is '/' or '\\' or ':' || char.IsControl(c) ? '_' : c);
         var name = sb.ToString();
         if (name.Trim().Length == 0 || name.Trim('.').Length == 0)
-            return "url-" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url)))[..16];
+            return "url-" + Convert.ToHexStringLower(Engine.Security.Sha256.HashData(Encoding.UTF8.GetBytes(url)))[..16];
         if (IsReserved(name)) return name + "_";
         return name;
     }

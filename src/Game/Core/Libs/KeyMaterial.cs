@@ -1,7 +1,7 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Engine;
+using Engine.Security;
 
 namespace Core.Libs;
 
@@ -47,8 +47,7 @@ public sealed class KeyMaterial
         IvKey = (byte[])ivKey.Clone();
 
         // The storage key and IV depend only on the password and salt: derive them once.
-        var derived = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(StoragePassword), StorageSalt, 1000,
-            HashAlgorithmName.SHA1, 48);
+        var derived = Pbkdf2.DeriveHmacSha1(Encoding.UTF8.GetBytes(StoragePassword), StorageSalt, 1000, 48);
         StorageAesKey = derived[..32];
         StorageAesIv = derived[32..];
     }
@@ -95,12 +94,12 @@ public sealed class KeyMaterial
     public static void Use(KeyMaterial? material) { lock (gate) current = material; }
 
     public static KeyMaterial CreateRandom() => new(
-        RandomNumberGenerator.GetString(PrintableAscii, 32),
-        RandomNumberGenerator.GetBytes(13),
-        RandomNumberGenerator.GetString("0123456789", 16),
-        RandomNumberGenerator.GetString(Alphanumeric, 48),
-        RandomNumberGenerator.GetBytes(16),
-        RandomNumberGenerator.GetBytes(16));
+        SecureRandom.GetString(PrintableAscii, 32),
+        SecureRandom.GetBytes(13),
+        SecureRandom.GetString("0123456789", 16),
+        SecureRandom.GetString(Alphanumeric, 48),
+        SecureRandom.GetBytes(16),
+        SecureRandom.GetBytes(16));
 
     /// <summary>Largest key file read; a bigger one is not a key file.</summary>
     private const int MaxFileBytes = 64 * 1024;

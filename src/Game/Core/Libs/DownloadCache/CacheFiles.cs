@@ -83,7 +83,7 @@ public static class CacheFiles
     private static string CacheName(Uri uri, string name)
     {
         var address = uri.GetComponents(UriComponents.AbsoluteUri & ~UriComponents.Fragment, UriFormat.UriEscaped);
-        var digest = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(address)))[..16];
+        var digest = Convert.ToHexStringLower(Engine.Security.Sha256.HashData(System.Text.Encoding.UTF8.GetBytes(address)))[..16];
         var ext = Path.GetExtension(name);
         if (ext.Length > 12 || ext.Length == name.Length) ext = "";
         var stem = name[..^ext.Length];
