@@ -18,6 +18,9 @@ public static partial class SecureRandom
     // 0 not tried yet, 1 works, -1 unavailable (old kernel or libc): /dev/urandom instead.
     private static int getrandomState;
 
+    /// <summary>Whether the last fill on Linux came from getrandom(2) (else from the device).</summary>
+    internal static bool UsesGetRandom => Volatile.Read(ref getrandomState) == 1;
+
     public static byte[] GetBytes(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);

@@ -295,6 +295,14 @@ public sealed class SecureRandomTests
     }
 
     [Fact]
+    public void LinuxUsesTheSystemCall()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        SecureRandom.GetBytes(new byte[8]);
+        Assert.True(SecureRandom.UsesGetRandom, "getrandom(2) through libc was not used");
+    }
+
+    [Fact]
     public void TheDeviceFallbackFills()
     {
         var buffer = new byte[4096];
