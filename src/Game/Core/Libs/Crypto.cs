@@ -144,6 +144,7 @@ public static class Crypto
     /// </summary>
     public static Task<byte[]> DecryptByteArrayAsync(byte[] encryptedData)
     {
+        if (encryptedData.Length == 0) return Task.FromResult(Array.Empty<byte>());
         var keys = KeyMaterial.Current;
         using var aes = new AesCbc(keys.SKey);
         try
