@@ -19,8 +19,10 @@ public class UiFrameBenchmarks
     private RaylibHost host = null!;
     private CanvasDrawer drawer = null!;
     private R.RenderTexture2D target;
-    private int rastersAfterWarmUp;
+    private int rastersAfterWarmUp, ownRasters;
     private readonly List<UIDrawItem> items = new();
+    private readonly List<Label> sample = new();
+    private readonly RasterizedText raster = new();
 
     [GlobalSetup]
     public void Setup()
@@ -39,7 +41,15 @@ public class UiFrameBenchmarks
         {
             var label = UIFactory.CreateLabel(canvas.Transform, i % 4 == 0 ? $"ចាប់ផ្តើម {i}" : $"Label <b>{i}</b>", 34, UIFactory.TextColor, TextAnchor.MiddleLeft, new Vector2(200, 50));
             label.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(20 + i % 5 * 210, -560 - i / 5 * 33), new Vector2(200, 50));
+            if (i < 8) sample.Add(label);
         }
+        // A large outlined, shadowed label (the race countdown's kind).
+        var counter = UIFactory.CreateLabel(canvas.Transform, "GO!", 200, Color.White, TextAnchor.MiddleCenter, new Vector2(700, 460));
+        counter.Bold = true;
+        counter.Outline = 16;
+        counter.Shadow = new Vector2(10, 18);
+        counter.ShadowColor = new Color(0, 0, 0, 0.45f);
+        sample.Add(counter);
         target = Rl.LoadRenderTexture(540, 960);
         for (var i = 0; i < 3; i++) Frame();
         rastersAfterWarmUp = TextRasterizer.RasterCount;
@@ -56,6 +66,16 @@ public class UiFrameBenchmarks
         Rl.EndTextureMode();
     }
 
+    /// <summary>Rasterising nine labels into pixels (eight small ones, one big outlined one) at the window's scale.</summary>
+    [Benchmark]
+    public int RasterizeLabels()
+    {
+        var n = 0;
+        foreach (var label in sample) n += TextRasterizer.Rasterize(label, 0.5f, raster).Width;
+        ownRasters += sample.Count;
+        return n;
+    }
+
     /// <summary>The same frame without drawing: layout, events and the draw list.</summary>
     [Benchmark]
     public int TickAndCollect()
@@ -69,7 +89,7 @@ public class UiFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        var extra = TextRasterizer.RasterCount - rastersAfterWarmUp;
+        var extra = TextRasterizer.RasterCount - rastersAfterWarmUp - ownRasters;
         Console.WriteLine($"// Label rasterisations after the first frames: {extra}");
         if (extra != 0) throw new InvalidOperationException($"{extra} labels were rasterised again in steady state.");
         Rl.UnloadRenderTexture(target);
