@@ -15,7 +15,7 @@ public static class UiBackend
     }
 
     /// <summary>
-    /// Loads the UI fonts and Skia's text code on a worker thread (call it before the window opens,
+    /// Loads the UI fonts and the shaping code on a worker thread (call it before the window opens,
     /// which takes a while): the first frame's labels then find them ready. Once per process.
     /// </summary>
     public static Task PreloadFonts()
@@ -36,14 +36,11 @@ public static class UiBackend
             {
                 try
                 {
-                    using var bitmap = new SkiaSharp.SKBitmap(8, 8);
-                    using var canvas = new SkiaSharp.SKCanvas(bitmap);
                     foreach (var face in faces)
                     {
-                        using var font = SkiaFonts.Font(face, 12);
-                        using var shaped = new SkiaSharp.SKPaint();
-                        SkiaFonts.Shape("Aa\u1780", 0, 3, face, font);
-                        canvas.DrawText("A", 0, 8, SkiaSharp.SKTextAlign.Left, font, shaped);
+                        var glyphs = new List<ShapedGlyph>();
+                        TextFonts.Shape("Aa\u1780", 0, 3, face, 12, glyphs);
+                        foreach (var g in glyphs) GlyphOutlines.Get(TextFonts.File(face), g.Id);
                     }
                 }
                 catch (Exception e)
@@ -62,6 +59,6 @@ public static class UiBackend
     /// <summary>Makes every label measure with the real fonts (also useful headless, e.g. in tests).</summary>
     public static void UseShapedText()
     {
-        if (TextServices.Measurer is not SkiaTextMeasurer) TextServices.Measurer = new SkiaTextMeasurer();
+        if (TextServices.Measurer is not ShapedTextMeasurer) TextServices.Measurer = new ShapedTextMeasurer();
     }
 }

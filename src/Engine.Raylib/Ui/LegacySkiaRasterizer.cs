@@ -1,0 +1,160 @@
+using System.Runtime.InteropServices;
+using Engine.Rendering;
+using Engine.UI;
+using SkiaSharp;
+
+namespace Engine.Desktop;
+
+/// <summary>A label drawn into pixels: straight-alpha RGBA, and the area of the label it covers.</summary>
+
+/// <summary>A stroke round the glyphs and a shifted copy beneath them, in canvas units (zero: none).</summary>
+
+/// <summary>
+/// Draws a label's layout with Skia: every run shaped by HarfBuzz at the final pixel size, inline
+/// sprites copied from their textures.
+/// </summary>
+public static class LegacySkiaRasterizer
+{
+    /// <summary>Labels rasterised so far (to prove that static text is not drawn again).</summary>
+    public static int RasterCount { get; private set; }
+
+    private static readonly Dictionary<Texture2D, (int Version, SKImage Image)> spriteImages = new();
+
+    public static RasterizedText Rasterize(Label label, float scale, RasterizedText? reuse = null)
+    {
+        var layout = label.Layout;
+        var box = label.RectTransform.Rect;
+        var effects = new TextEffects(label.Outline, label.OutlineColor, label.Shadow, label.ShadowColor);
+        return Rasterize(layout, box.Width, box.Height, scale, label.EffectiveSprites, label.Color, reuse, effects);
+    }
+
+    public static RasterizedText Rasterize(TextLayout layout, float boxWidth, float boxHeight, float scale, SpriteSheet? sprites, Color baseColor,
+        RasterizedText? reuse = null, TextEffects effects = default)
+    {
+        
+        var result = reuse ?? new RasterizedText();
+        var runs = layout.Runs;
+        float maxSize = 0;
+        var visible = false;
+        foreach (var r in runs)
+        {
+            maxSize = MathF.Max(maxSize, r.Size);
+            if (r.SpriteIndex >= 0 || !string.IsNullOrWhiteSpace(layout.PlainText.Substring(r.Start, r.Length))) visible = true;
+        }
+        if (!visible || scale <= 0)
+        {
+            result.Width = result.Height = 0;
+            return result;
+        }
+        // Glyphs reach past the line boxes (Khmer vowels above, subscripts below): pad the area.
+        var b = layout.Bounds;
+        var pad = maxSize * 0.4f;
+        if (effects.HasOutline) pad += effects.Outline;
+        if (effects.HasShadow) pad += MathF.Max(MathF.Abs(effects.Shadow.X), MathF.Abs(effects.Shadow.Y)) + (effects.HasOutline ? effects.Outline : 0);
+        var x0 = MathF.Min(0, b.XMin) - pad; var y0 = MathF.Min(0, b.YMin) - pad;
+        var x1 = MathF.Max(boxWidth, b.XMax) + pad; var y1 = MathF.Max(boxHeight, b.YMax) + pad;
+        // Only the glyph area matters; a big empty box would waste texture memory.
+        x0 = MathF.Max(x0, b.XMin - pad); x1 = MathF.Min(x1, b.XMax + pad);
+        y0 = MathF.Max(y0, b.YMin - pad); y1 = MathF.Min(y1, b.YMax + pad);
+        // Whole pixels from the box origin keep the glyphs where layout put them.
+        var px0 = MathF.Floor(x0 * scale); var py0 = MathF.Floor(y0 * scale);
+        var w = Math.Clamp((int)MathF.Ceiling(x1 * scale - px0), 1, 4096);
+        var h = Math.Clamp((int)MathF.Ceiling(y1 * scale - py0), 1, 4096);
+        result.Extent = new UI.Rect(px0 / scale, py0 / scale, w / scale, h / scale);
+        result.Width = w; result.Height = h;
+
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var paint = new SKPaint { IsAntialias = true };
+            var blobs = new List<(SKTextBlob Blob, Color Color)>();
+            foreach (var r in runs)
+            {
+                var x = r.X * scale - px0;
+                var y = r.Baseline * scale - py0;
+                if (r.SpriteIndex >= 0)
+                {
+                    var sprite = sprites?[r.SpriteIndex] ?? SpriteSheet.Default?[r.SpriteIndex];
+                    var img = sprite == null ? null : SpriteImage(sprite.Texture);
+                    if (img == null || sprite == null) continue;
+                    var src = SKRect.Create(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
+                    var dst = SKRect.Create(x, r.SpriteTop * scale - py0, r.Width * scale, r.SpriteHeight * scale);
+                    using var sp = new SKPaint { IsAntialias = true };
+                    canvas.DrawImage(img, src, dst, new SKSamplingOptions(SKFilterMode.Linear), sp);
+                    continue;
+                }
+                if (r.Length == 0) continue;
+                using var font = SkiaFonts.Font(r.Face, r.Size * scale);
+                var shaped = SkiaFonts.Shape(layout.PlainText, r.Start, r.Length, r.Face, font, x, y);
+                if (shaped.Codepoints.Length == 0) continue;
+                var ids = new ushort[shaped.Codepoints.Length];
+                for (var i = 0; i < ids.Length; i++) ids[i] = (ushort)shaped.Codepoints[i];
+                var blob = SKTextBlob.CreatePositioned(MemoryMarshal.AsBytes<ushort>(ids), SKTextEncoding.GlyphId, font, shaped.Points);
+                if (blob != null) blobs.Add((blob, r.Color));
+            }
+            // Each effect is one pass over every run, so no run's stroke covers another's fill.
+            var stroke = effects.HasOutline ? effects.Outline * scale * 2 : 0;
+            if (effects.HasShadow)
+            {
+                using var shadowPaint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.StrokeAndFill, StrokeWidth = stroke, StrokeJoin = SKStrokeJoin.Round, Color = ToSk(effects.ShadowColor) };
+                foreach (var (blob, _) in blobs) canvas.DrawText(blob, effects.Shadow.X * scale, effects.Shadow.Y * scale, shadowPaint);
+            }
+            if (effects.HasOutline)
+            {
+                using var outlinePaint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = stroke, StrokeJoin = SKStrokeJoin.Round, Color = ToSk(effects.OutlineColor) };
+                foreach (var (blob, _) in blobs) canvas.DrawText(blob, 0, 0, outlinePaint);
+            }
+            foreach (var (blob, color) in blobs)
+            {
+                paint.Color = ToSk(color);
+                canvas.DrawText(blob, 0, 0, paint);
+                blob.Dispose();
+            }
+        }
+
+        // Straight alpha for the GPU; fully clear pixels take the base colour so filtering leaves no dark fringe.
+        var n = w * h * 4;
+        if (result.Pixels.Length != n) result.Pixels = new byte[n];
+        var dstPixels = result.Pixels;
+        var srcPixels = bitmap.GetPixelSpan();
+        var (br, bg, bb, _) = baseColor.ToBytes();
+        for (var i = 0; i < n; i += 4)
+        {
+            var a = srcPixels[i + 3];
+            if (a == 0) { dstPixels[i] = br; dstPixels[i + 1] = bg; dstPixels[i + 2] = bb; dstPixels[i + 3] = 0; continue; }
+            if (a == 255) { dstPixels[i] = srcPixels[i]; dstPixels[i + 1] = srcPixels[i + 1]; dstPixels[i + 2] = srcPixels[i + 2]; dstPixels[i + 3] = 255; continue; }
+            dstPixels[i] = (byte)Math.Min(255, srcPixels[i] * 255 / a);
+            dstPixels[i + 1] = (byte)Math.Min(255, srcPixels[i + 1] * 255 / a);
+            dstPixels[i + 2] = (byte)Math.Min(255, srcPixels[i + 2] * 255 / a);
+            dstPixels[i + 3] = a;
+        }
+        return result;
+    }
+
+    private static SKColor ToSk(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new SKColor(r, g, b, a);
+    }
+
+    private static SKImage? SpriteImage(Texture2D texture)
+    {
+        if (spriteImages.TryGetValue(texture, out var e) && e.Version == texture.Version) return e.Image;
+        e.Image?.Dispose();
+        SKImage? img = null;
+        if (texture.FilePath != null)
+        {
+            if (File.Exists(texture.FilePath)) img = SKImage.FromEncodedData(texture.FilePath);
+        }
+        else if (texture.Pixels.Length == texture.Width * texture.Height * 4)
+        {
+            var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            img = SKImage.FromPixelCopy(info, texture.Pixels);
+        }
+        if (img == null) { Log.Error($"Sprite texture '{texture.Name}' could not be read for inline text."); spriteImages.Remove(texture); return null; }
+        spriteImages[texture] = (texture.Version, img);
+        return img;
+    }
+}
