@@ -1,38 +1,36 @@
 using System.Runtime.InteropServices;
+using Engine;
+using Engine.Desktop;
 using Engine.Rendering;
 using Engine.UI;
 using SkiaSharp;
+using SkiaSharp.HarfBuzz;
 
-namespace Engine.Desktop;
-
-/// <summary>A label drawn into pixels: straight-alpha RGBA, and the area of the label it covers.</summary>
-
-/// <summary>A stroke round the glyphs and a shifted copy beneath them, in canvas units (zero: none).</summary>
+namespace Game.WindowTests.Ui;
 
 /// <summary>
-/// Draws a label's layout with Skia: every run shaped by HarfBuzz at the final pixel size, inline
-/// sprites copied from their textures.
+/// Skia's drawing of a text layout (HarfBuzz-shaped runs, antialiased fill, round-joined stroke,
+/// shadow, inline sprites): the reference the game's own text rasteriser is held to.
 /// </summary>
-public static class LegacySkiaRasterizer
+internal static class SkiaReferenceText
 {
-    /// <summary>Labels rasterised so far (to prove that static text is not drawn again).</summary>
-    public static int RasterCount { get; private set; }
-
+    private static readonly Dictionary<string, SKTypeface> typefaces = new();
+    private static readonly Dictionary<string, SKShaper> shapers = new();
     private static readonly Dictionary<Texture2D, (int Version, SKImage Image)> spriteImages = new();
 
-    public static RasterizedText Rasterize(Label label, float scale, RasterizedText? reuse = null)
-    {
-        var layout = label.Layout;
-        var box = label.RectTransform.Rect;
-        var effects = new TextEffects(label.Outline, label.OutlineColor, label.Shadow, label.ShadowColor);
-        return Rasterize(layout, box.Width, box.Height, scale, label.EffectiveSprites, label.Color, reuse, effects);
-    }
+    public static SKTypeface Typeface(FontFace face)
+        => typefaces.TryGetValue(face.Path, out var t) ? t : typefaces[face.Path] = SKTypeface.FromFile(face.Path);
 
-    public static RasterizedText Rasterize(TextLayout layout, float boxWidth, float boxHeight, float scale, SpriteSheet? sprites, Color baseColor,
-        RasterizedText? reuse = null, TextEffects effects = default)
+    public static SKShaper Shaper(FontFace face)
+        => shapers.TryGetValue(face.Path, out var s) ? s : shapers[face.Path] = new SKShaper(Typeface(face));
+
+    /// <summary>An unhinted, subpixel-positioned font, so widths scale linearly with the size.</summary>
+    public static SKFont Font(FontFace face, float size)
+        => new(Typeface(face), size) { Subpixel = true, LinearMetrics = true, Hinting = SKFontHinting.None, Edging = SKFontEdging.Antialias, Embolden = face.FakeBold };
+
+    public static RasterizedText Rasterize(TextLayout layout, float boxWidth, float boxHeight, float scale, SpriteSheet? sprites, Color baseColor, TextEffects effects = default)
     {
-        
-        var result = reuse ?? new RasterizedText();
+        var result = new RasterizedText();
         var runs = layout.Runs;
         float maxSize = 0;
         var visible = false;
@@ -60,7 +58,7 @@ public static class LegacySkiaRasterizer
         var px0 = MathF.Floor(x0 * scale); var py0 = MathF.Floor(y0 * scale);
         var w = Math.Clamp((int)MathF.Ceiling(x1 * scale - px0), 1, 4096);
         var h = Math.Clamp((int)MathF.Ceiling(y1 * scale - py0), 1, 4096);
-        result.Extent = new UI.Rect(px0 / scale, py0 / scale, w / scale, h / scale);
+        result.Extent = new Engine.UI.Rect(px0 / scale, py0 / scale, w / scale, h / scale);
         result.Width = w; result.Height = h;
 
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -86,8 +84,11 @@ public static class LegacySkiaRasterizer
                     continue;
                 }
                 if (r.Length == 0) continue;
-                using var font = SkiaFonts.Font(r.Face, r.Size * scale);
-                var shaped = SkiaFonts.Shape(layout.PlainText, r.Start, r.Length, r.Face, font, x, y);
+                using var font = Font(r.Face, r.Size * scale);
+                using var buffer = new HarfBuzzSharp.Buffer();
+                buffer.AddUtf16(layout.PlainText, r.Start, r.Length);
+                buffer.GuessSegmentProperties();
+                var shaped = Shaper(r.Face).Shape(buffer, x, y, font);
                 if (shaped.Codepoints.Length == 0) continue;
                 var ids = new ushort[shaped.Codepoints.Length];
                 for (var i = 0; i < ids.Length; i++) ids[i] = (ushort)shaped.Codepoints[i];
