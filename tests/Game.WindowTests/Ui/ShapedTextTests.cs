@@ -279,6 +279,34 @@ public class ShapedTextTests
         Assert.Equal(11 * 7 - 3 * 1, Sum(mask), 0.01f);
     }
 
+    [Theory]
+    [InlineData("EN", 0f)]
+    [InlineData("KM", 0f)]
+    [InlineData("KM", 2.5f)]
+    public void Every_glyph_of_the_shipped_fonts_ends_clear_of_ink_on_the_right(string fontName, float grow)
+    {
+        // Coverage summed along a row comes back to zero past the glyph unless an edge was lost.
+        var file = TextFonts.File(new FontFace(Font.Find(fontName)!, false));
+        var r = new CoverageRasterizer();
+        var mask = new CoverageMask();
+        var glyphs = 0;
+        for (uint g = 0; g < (uint)file.Face.GlyphCount; g++)
+        {
+            var o = GlyphOutlines.Get(file, g);
+            if (o.IsEmpty) continue;
+            glyphs++;
+            foreach (var (size, dx) in new[] { (11f, 0f), (17f, 0.25f), (23.5f, 0.75f) })
+            {
+                r.Clear();
+                r.Add(o, 10 + dx, 40, size / TextFonts.Units);
+                Assert.True(r.Rasterize(grow, mask));
+                for (var y = 0; y < mask.Height; y++)
+                    Assert.True(mask.Coverage[y * mask.Width + mask.Width - 1] < 0.02f, $"glyph {g} at {size} px + {dx}: row {y} ends covered");
+            }
+        }
+        Assert.True(glyphs > 100, $"{glyphs} glyphs");
+    }
+
     private static float Sum(CoverageMask m) { float s = 0; for (var i = 0; i < m.Width * m.Height; i++) s += m.Coverage[i]; return s; }
 
     /// <summary>A closed polygon in outline units, y up (the rasteriser flips it: pass points already y-down by negating).</summary>

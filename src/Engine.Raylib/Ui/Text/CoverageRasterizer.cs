@@ -171,8 +171,9 @@ internal sealed class CoverageRasterizer
             x0 = MathF.Min(x0, xy[2 * i]); x1 = MathF.Max(x1, xy[2 * i]);
             y0 = MathF.Min(y0, xy[2 * i + 1]); y1 = MathF.Max(y1, xy[2 * i + 1]);
         }
+        // A pixel of room on the left: rounding can put a point a hair before the first column.
         var margin = grow > 0 ? grow + 1 : 0;
-        var mx = (int)MathF.Floor(x0 - margin); var my = (int)MathF.Floor(y0 - margin);
+        var mx = (int)MathF.Floor(x0 - margin) - 1; var my = (int)MathF.Floor(y0 - margin);
         var w = (int)MathF.Ceiling(x1 + margin) - mx + 1; var h = (int)MathF.Ceiling(y1 + margin) - my + 1;
         if (w <= 0 || h <= 0 || (long)w * h > 4096L * 4096) return false;
         mask.X = mx; mask.Y = my; mask.Width = w; mask.Height = h;
@@ -213,6 +214,7 @@ internal sealed class CoverageRasterizer
         var dxdy = (bx - ax) / (by - ay);
         var x = ax;
         if (ay < 0) x -= ay * dxdy;
+        x = MathF.Max(0, x);
         var yStart = Math.Max(0, (int)ay);
         var yEnd = Math.Min(h, (int)MathF.Ceiling(by));
         var a = area;
@@ -220,7 +222,7 @@ internal sealed class CoverageRasterizer
         {
             var line = y * stride;
             var dy = MathF.Min(y + 1, by) - MathF.Max(y, ay);
-            var xnext = x + dxdy * dy;
+            var xnext = MathF.Max(0, x + dxdy * dy);
             var d = dy * dir;
             float xa, xb;
             if (x < xnext) { xa = x; xb = xnext; } else { xa = xnext; xb = x; }
