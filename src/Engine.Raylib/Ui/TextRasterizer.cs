@@ -32,6 +32,18 @@ public static class TextRasterizer
     /// <summary>Text larger than this (pixels) is drawn at its exact position; smaller text snaps like a glyph cache.</summary>
     private const float SnapLimit = 256;
 
+    private readonly record struct MaskKey(FontFile File, uint Glyph, float Size, float Fx, bool Bold, float Grow);
+
+    /// <summary>8-bit coverage placed relative to the glyph's whole-pixel origin.</summary>
+    private sealed class GlyphMask
+    {
+        public int X, Y, Width, Height;
+        public byte[] Coverage = Array.Empty<byte>();
+    }
+
+    /// <summary>Most mask bytes kept between labels.</summary>
+    private const long MaskBudget = 512 * 1024;
+
     private readonly record struct Placed(FontFile File, uint Glyph, float X, float Y, float Size, bool FakeBold, Color Color);
 
     private sealed class Work
@@ -40,7 +52,9 @@ public static class TextRasterizer
         public readonly CoverageMask Mask = new();
         public readonly List<ShapedGlyph> Shaped = new();
         public readonly List<Placed> Glyphs = new();
-        public float[] Canvas = Array.Empty<float>();
+        /// <summary>Glyph masks by shape and sub-pixel place, reused across passes and labels; bounded in bytes.</summary>
+        public readonly Dictionary<MaskKey, GlyphMask> Masks = new();
+        public long MaskBytes;
     }
 
     [ThreadStatic] private static Work? work;
@@ -91,9 +105,10 @@ public static class TextRasterizer
         result.Width = w; result.Height = h;
 
         var wk = work ??= new Work();
+        // The label's own pixels are the canvas: premultiplied while drawing, straight alpha after.
         var n = w * h * 4;
-        if (wk.Canvas.Length < n) wk.Canvas = new float[n];
-        var canvas = wk.Canvas;
+        if (result.Pixels.Length != n) result.Pixels = new byte[n];
+        var canvas = result.Pixels;
         Array.Clear(canvas, 0, n);
         wk.Glyphs.Clear();
         foreach (var r in runs)
@@ -122,81 +137,98 @@ public static class TextRasterizer
         DrawGlyphs(wk, canvas, w, h, 0, 0, 0, null);
 
         // Straight alpha for the GPU; fully clear pixels take the base colour so filtering leaves no dark fringe.
-        if (result.Pixels.Length != n) result.Pixels = new byte[n];
-        var dst = result.Pixels;
         var (br, bg, bb, _) = baseColor.ToBytes();
         for (var i = 0; i < n; i += 4)
         {
-            var a = ToByte(canvas[i + 3]);
-            if (a == 0) { dst[i] = br; dst[i + 1] = bg; dst[i + 2] = bb; dst[i + 3] = 0; continue; }
-            int pr = ToByte(canvas[i]), pg = ToByte(canvas[i + 1]), pb = ToByte(canvas[i + 2]);
-            if (a == 255) { dst[i] = (byte)pr; dst[i + 1] = (byte)pg; dst[i + 2] = (byte)pb; dst[i + 3] = 255; continue; }
-            dst[i] = (byte)Math.Min(255, pr * 255 / a);
-            dst[i + 1] = (byte)Math.Min(255, pg * 255 / a);
-            dst[i + 2] = (byte)Math.Min(255, pb * 255 / a);
-            dst[i + 3] = (byte)a;
+            int a = canvas[i + 3];
+            if (a == 255) continue;
+            if (a == 0) { canvas[i] = br; canvas[i + 1] = bg; canvas[i + 2] = bb; continue; }
+            canvas[i] = (byte)Math.Min(255, canvas[i] * 255 / a);
+            canvas[i + 1] = (byte)Math.Min(255, canvas[i + 1] * 255 / a);
+            canvas[i + 2] = (byte)Math.Min(255, canvas[i + 2] * 255 / a);
         }
         return result;
     }
 
-    private static int ToByte(float v) => v <= 0 ? 0 : v >= 1 ? 255 : (int)(v * 255 + 0.5f);
+    private static byte ToByte(float v) => v <= 0 ? (byte)0 : v >= 255 ? (byte)255 : (byte)(v + 0.5f);
 
     /// <summary>Skia's fake-bold stroke as a fraction of the size: 1/24 at 9 px down to 1/32 at 36 px.</summary>
     internal static float EmboldenFactor(float size)
         => size <= 9 ? 1f / 24 : size >= 36 ? 1f / 32 : 1f / 24 + (size - 9) / 27 * (1f / 32 - 1f / 24);
 
     /// <summary>Composites every placed glyph (moved by dx, dy; grown by <paramref name="grow"/> pixels) in one colour or each its own.</summary>
-    private static void DrawGlyphs(Work wk, float[] canvas, int w, int h, float dx, float dy, float grow, Color? color)
+    private static void DrawGlyphs(Work wk, byte[] canvas, int w, int h, float dx, float dy, float grow, Color? color)
     {
-        var raster = wk.Raster;
-        var mask = wk.Mask;
         foreach (var g in wk.Glyphs)
         {
             var outline = GlyphOutlines.Get(g.File, g.Glyph);
             if (outline.IsEmpty) continue;
             float gx = g.X + dx, gy = g.Y + dy;
-            // A glyph cache places glyphs at a quarter pixel across and a whole pixel down.
-            if (g.Size <= SnapLimit) { gx = MathF.Floor((gx + 0.125f) * 4) / 4; gy = MathF.Floor(gy + 0.5f); }
+            // Glyphs snap to a quarter pixel across and a whole pixel down, as in a glyph cache.
+            var snap = g.Size <= SnapLimit;
+            if (snap) { gx = MathF.Floor((gx + 0.125f) * 4) / 4; gy = MathF.Floor(gy + 0.5f); }
             var k = g.Size / TextFonts.Units;
             // Skip glyphs wholly outside the canvas.
             var reach = grow + 1 + (g.FakeBold ? g.Size * EmboldenFactor(g.Size) : 0);
             if (gx + outline.XMax * k + reach < 0 || gx + outline.XMin * k - reach > w || gy - outline.YMin * k + reach < 0 || gy - outline.YMax * k - reach > h) continue;
-            raster.Clear();
-            raster.Add(outline, gx, gy, k);
-            if (g.FakeBold) raster.Embolden(g.Size * EmboldenFactor(g.Size) / 2);
-            if (!raster.Rasterize(grow, mask)) continue;
+            int ix = (int)MathF.Floor(gx), iy = (int)MathF.Floor(gy);
+            var key = new MaskKey(g.File, g.Glyph, g.Size, gx - ix, g.FakeBold, grow);
+            if (!snap || !wk.Masks.TryGetValue(key, out var mask))
+            {
+                mask = Render(wk, outline, gx - ix, gy - iy, k, g.FakeBold ? g.Size * EmboldenFactor(g.Size) / 2 : 0, grow);
+                if (mask == null) continue;
+                if (snap)
+                {
+                    if (wk.MaskBytes + mask.Coverage.Length > MaskBudget) { wk.Masks.Clear(); wk.MaskBytes = 0; }
+                    wk.Masks[key] = mask;
+                    wk.MaskBytes += mask.Coverage.Length + 64;
+                }
+            }
             var (r, gg, b, a) = (color ?? g.Color).ToBytes();
             if (a == 0) continue;
             // Every glyph mask gets its colour's gamma correction.
-            var lut = MaskGamma.For(r, gg, b);
-            Composite(canvas, w, h, mask, r / 255f, gg / 255f, b / 255f, a / 255f, lut);
+            Composite(canvas, w, h, mask, ix, iy, r / 255f, gg / 255f, b / 255f, a / 255f, MaskGamma.For(r, gg, b));
         }
     }
 
-    /// <summary>Source-over of a colour through a coverage mask into the premultiplied canvas.</summary>
-    internal static bool GammaOnBold = true;
-
-    private static void Composite(float[] canvas, int w, int h, CoverageMask m, float r, float g, float b, float a, byte[]? lut)
+    /// <summary>A glyph's 8-bit coverage at (fx, fy) from its whole-pixel origin, or null when it covers nothing.</summary>
+    private static GlyphMask? Render(Work wk, GlyphOutline outline, float fx, float fy, float k, float embolden, float grow)
     {
-        int x0 = Math.Max(0, m.X), y0 = Math.Max(0, m.Y);
-        int x1 = Math.Min(w, m.X + m.Width), y1 = Math.Min(h, m.Y + m.Height);
-        float pr = r * a, pg = g * a, pb = b * a;
+        var raster = wk.Raster;
+        var m = wk.Mask;
+        raster.Clear();
+        raster.Add(outline, fx, fy, k);
+        if (embolden > 0) raster.Embolden(embolden);
+        if (!raster.Rasterize(grow, m)) return null;
+        var n = m.Width * m.Height;
+        var result = new GlyphMask { X = m.X, Y = m.Y, Width = m.Width, Height = m.Height, Coverage = new byte[n] };
+        var cov = m.Coverage;
+        for (var i = 0; i < n; i++)
+        {
+            var c8 = (int)(cov[i] * 256);
+            result.Coverage[i] = (byte)(c8 > 255 ? 255 : c8 < 0 ? 0 : c8);
+        }
+        return result;
+    }
+
+    /// <summary>Source-over of a colour through a coverage mask into the premultiplied canvas.</summary>
+    private static void Composite(byte[] canvas, int w, int h, GlyphMask m, int ox, int oy, float r, float g, float b, float a, byte[] lut)
+    {
+        int mx = m.X + ox, my = m.Y + oy;
+        int x0 = Math.Max(0, mx), y0 = Math.Max(0, my);
+        int x1 = Math.Min(w, mx + m.Width), y1 = Math.Min(h, my + m.Height);
+        float pr = r * a * 255, pg = g * a * 255, pb = b * a * 255, pa = a * 255;
         var cov = m.Coverage;
         for (var y = y0; y < y1; y++)
         {
-            var mi = (y - m.Y) * m.Width + (x0 - m.X);
+            var mi = (y - my) * m.Width + (x0 - mx);
             var ci = (y * w + x0) * 4;
             for (var x = x0; x < x1; x++, mi++, ci += 4)
             {
-                var c8 = (int)(cov[mi] * 256);
-                if (c8 <= 0) continue;
-                if (c8 > 255) c8 = 255;
-                var c = (lut != null ? lut[c8] : c8) * (1 / 255f);
-                var k = 1 - a * c;
-                canvas[ci] = pr * c + canvas[ci] * k;
-                canvas[ci + 1] = pg * c + canvas[ci + 1] * k;
-                canvas[ci + 2] = pb * c + canvas[ci + 2] * k;
-                canvas[ci + 3] = a * c + canvas[ci + 3] * k;
+                int c8 = cov[mi];
+                if (c8 == 0) continue;
+                var c = lut[c8] * (1 / 255f);
+                Blend(canvas, ci, pr * c, pg * c, pb * c, pa * c);
             }
         }
     }
@@ -205,7 +237,7 @@ public static class TextRasterizer
     /// Draws the sprite's part of a straight-alpha RGBA picture into the destination rectangle, bilinear
     /// (premultiplied, clamped to the part), with partly covered edge pixels blended by their cover.
     /// </summary>
-    private static void DrawSprite(float[] canvas, int w, int h, byte[] rgba, int tw, int th, System.Drawing.RectangleF src,
+    private static void DrawSprite(byte[] canvas, int w, int h, byte[] rgba, int tw, int th, System.Drawing.RectangleF src,
         float dx, float dy, float dw, float dh)
     {
         if (dw <= 0 || dh <= 0 || src.Width <= 0 || src.Height <= 0) return;
@@ -235,15 +267,20 @@ public static class TextRasterizer
                 Tap(rgba, (ty0 * tw + tx1) * 4, fx * (1 - fy), ref r, ref g, ref b, ref a);
                 Tap(rgba, (ty1 * tw + tx0) * 4, (1 - fx) * fy, ref r, ref g, ref b, ref a);
                 Tap(rgba, (ty1 * tw + tx1) * 4, fx * fy, ref r, ref g, ref b, ref a);
-                var c = MathF.Min(1, cx) * MathF.Min(1, cy);
-                var ci = (y * w + x) * 4;
-                var k = 1 - a * c;
-                canvas[ci] = r * c + canvas[ci] * k;
-                canvas[ci + 1] = g * c + canvas[ci + 1] * k;
-                canvas[ci + 2] = b * c + canvas[ci + 2] * k;
-                canvas[ci + 3] = a * c + canvas[ci + 3] * k;
+                var c = MathF.Min(1, cx) * MathF.Min(1, cy) * 255;
+                Blend(canvas, (y * w + x) * 4, r * c, g * c, b * c, a * c);
             }
         }
+    }
+
+    /// <summary>Source-over of a premultiplied colour (0..255 units) onto one canvas pixel.</summary>
+    private static void Blend(byte[] canvas, int i, float r, float g, float b, float a)
+    {
+        var k = 1 - a * (1 / 255f);
+        canvas[i] = ToByte(r + canvas[i] * k);
+        canvas[i + 1] = ToByte(g + canvas[i + 1] * k);
+        canvas[i + 2] = ToByte(b + canvas[i + 2] * k);
+        canvas[i + 3] = ToByte(a + canvas[i + 3] * k);
     }
 
     private static void Tap(byte[] p, int i, float wt, ref float r, ref float g, ref float b, ref float a)

@@ -261,14 +261,15 @@ internal sealed class CoverageRasterizer
     }
 
     /// <summary>Sub-scanlines per pixel row for grown shapes.</summary>
-    private const int Sub = 16;
+    private const int Sub = 8;
 
-    private Span[] spans = new Span[1024];
+    private int[] spanLine = new int[1024];
+    private float[] spanA = new float[1024], spanB = new float[1024];
+    private float[] sortedA = new float[1024], sortedB = new float[1024];
     private int[] lineStart = Array.Empty<int>();
+    private int[] lineFill = Array.Empty<int>();
     private float[] crossX = new float[64];
     private int[] crossW = new int[64];
-
-    private struct Span { public int Line; public float A, B; }
 
     /// <summary>
     /// Replaces the coverage with that of the shape grown by a disc of radius r (its Minkowski sum):
@@ -279,6 +280,7 @@ internal sealed class CoverageRasterizer
     {
         int w = mask.Width, h = mask.Height, lines = h * Sub;
         var count = 0;
+        if (lineStart.Length < lines + 1) { lineStart = new int[lines + 1]; lineFill = new int[lines + 1]; }
         // Capsules round each edge, in mask space, one span per sub-scanline they reach.
         for (int c = 0, s = 0; c < contours; s = ends[c], c++)
             for (var i = s; i < ends[c]; i++)
@@ -300,39 +302,60 @@ internal sealed class CoverageRasterizer
                     if (lo < hi) AddSpan(ref count, l, lo, hi);
                 }
             }
-        // The filled inside (non-zero winding) at each sub-scanline.
-        for (var l = 0; l < lines; l++)
+        // The filled inside (non-zero winding): each edge's crossings, bucketed by sub-scanline.
+        Array.Clear(lineFill, 0, lines + 1);
+        var crossings = 0;
+        for (var pass = 0; pass < 2; pass++)
         {
-            var y = (l + 0.5f) / Sub + mask.Y;
-            var nc = 0;
             for (int c = 0, s = 0; c < contours; s = ends[c], c++)
                 for (var i = s; i < ends[c]; i++)
                 {
                     var j = i + 1 == ends[c] ? s : i + 1;
-                    float ay = xy[2 * i + 1], by = xy[2 * j + 1];
-                    if ((ay <= y) == (by <= y)) continue;
-                    var ax = xy[2 * i]; var bx = xy[2 * j];
-                    if (nc == crossX.Length) { Array.Resize(ref crossX, nc * 2); Array.Resize(ref crossW, nc * 2); }
-                    crossX[nc] = ax + (y - ay) / (by - ay) * (bx - ax) - mask.X;
-                    crossW[nc++] = by > ay ? 1 : -1;
+                    float ax = xy[2 * i] - mask.X, ay = xy[2 * i + 1] - mask.Y, bx = xy[2 * j] - mask.X, by = xy[2 * j + 1] - mask.Y;
+                    if (ay == by) continue;
+                    var up = by > ay;
+                    float top = up ? ay : by, bottom = up ? by : ay;
+                    // Sub-scanline centres y with top <= y < bottom.
+                    var l0 = Math.Max(0, (int)MathF.Ceiling(top * Sub - 0.5f));
+                    var l1 = Math.Min(lines - 1, (int)MathF.Ceiling(bottom * Sub - 0.5f) - 1);
+                    if (pass == 0) { for (var l = l0; l <= l1; l++) lineFill[l + 1]++; continue; }
+                    var dxdy = (bx - ax) / (by - ay);
+                    for (var l = l0; l <= l1; l++)
+                    {
+                        var y = (l + 0.5f) / Sub;
+                        var at = lineStart[l] + lineFill[l]++;
+                        crossX[at] = ax + (y - ay) * dxdy;
+                        crossW[at] = up ? 1 : -1;
+                    }
                 }
+            if (pass == 0)
+            {
+                for (var l = 0; l < lines; l++) lineFill[l + 1] += lineFill[l];
+                crossings = lineFill[lines];
+                Array.Copy(lineFill, lineStart, lines + 1);
+                Array.Clear(lineFill, 0, lines + 1);
+                if (crossX.Length < crossings) { crossX = new float[crossings * 2]; crossW = new int[crossings * 2]; }
+            }
+        }
+        for (var l = 0; l < lines; l++)
+        {
+            int c0 = lineStart[l], nc = lineFill[l];
             if (nc < 2) continue;
-            Array.Sort(crossX, crossW, 0, nc);
+            Array.Sort(crossX, crossW, c0, nc);
             var wind = 0;
-            for (var k = 0; k < nc - 1; k++)
+            for (var k = c0; k < c0 + nc - 1; k++)
             {
                 wind += crossW[k];
                 if (wind != 0 && crossX[k + 1] > crossX[k]) AddSpan(ref count, l, crossX[k], crossX[k + 1]);
             }
         }
         // Bucket the spans by sub-scanline, then merge each line's and add its cover.
-        if (lineStart.Length < lines + 1) lineStart = new int[lines + 1];
         Array.Clear(lineStart, 0, lines + 1);
-        for (var k = 0; k < count; k++) lineStart[spans[k].Line + 1]++;
+        for (var k = 0; k < count; k++) lineStart[spanLine[k] + 1]++;
         for (var l = 0; l < lines; l++) lineStart[l + 1] += lineStart[l];
-        var sorted = new Span[count];
-        var fill = (int[])lineStart.Clone();
-        for (var k = 0; k < count; k++) sorted[fill[spans[k].Line]++] = spans[k];
+        Array.Copy(lineStart, lineFill, lines + 1);
+        if (sortedA.Length < count) { sortedA = new float[spanA.Length]; sortedB = new float[spanA.Length]; }
+        for (var k = 0; k < count; k++) { var at = lineFill[spanLine[k]]++; sortedA[at] = spanA[k]; sortedB[at] = spanB[k]; }
 
         var stride = w + 2;
         Array.Clear(area, 0, stride * h);
@@ -341,14 +364,14 @@ internal sealed class CoverageRasterizer
         {
             int s0 = lineStart[l], s1 = lineStart[l + 1];
             if (s0 == s1) continue;
-            Array.Sort(sorted, s0, s1 - s0, SpanOrder.Instance);
+            Array.Sort(sortedA, sortedB, s0, s1 - s0);
             var row = l / Sub * stride;
-            float a = sorted[s0].A, b = sorted[s0].B;
+            float a = sortedA[s0], b = sortedB[s0];
             for (var k = s0 + 1; k <= s1; k++)
             {
-                if (k < s1 && sorted[k].A <= b) { b = MathF.Max(b, sorted[k].B); continue; }
+                if (k < s1 && sortedA[k] <= b) { b = MathF.Max(b, sortedB[k]); continue; }
                 Cover(row, Math.Max(0, a), Math.Min(w, b), wgt);
-                if (k < s1) { a = sorted[k].A; b = sorted[k].B; }
+                if (k < s1) { a = sortedA[k]; b = sortedB[k]; }
             }
         }
         var cov = mask.Coverage;
@@ -364,16 +387,14 @@ internal sealed class CoverageRasterizer
         }
     }
 
-    private sealed class SpanOrder : IComparer<Span>
-    {
-        public static readonly SpanOrder Instance = new();
-        public int Compare(Span x, Span y) => x.A.CompareTo(y.A);
-    }
-
     private void AddSpan(ref int count, int line, float a, float b)
     {
-        if (count == spans.Length) Array.Resize(ref spans, count * 2);
-        spans[count++] = new Span { Line = line, A = a, B = b };
+        if (count == spanA.Length)
+        {
+            Array.Resize(ref spanA, count * 2); Array.Resize(ref spanB, count * 2); Array.Resize(ref spanLine, count * 2);
+        }
+        spanLine[count] = line; spanA[count] = a; spanB[count] = b;
+        count++;
     }
 
     /// <summary>Adds <paramref name="wgt"/> times the cover of [a, b] to the row's cells (summed along the row later).</summary>
