@@ -36,11 +36,19 @@ public static class UiBackend
             {
                 try
                 {
+                    var raster = new CoverageRasterizer();
+                    var mask = new CoverageMask();
                     foreach (var face in faces)
                     {
                         var glyphs = new List<ShapedGlyph>();
                         TextFonts.Shape("Aa\u1780", 0, 3, face, 12, glyphs);
-                        foreach (var g in glyphs) GlyphOutlines.Get(TextFonts.File(face), g.Id);
+                        foreach (var g in glyphs)
+                        {
+                            // Compiles the fill and the grown (outline) paths of the rasteriser too.
+                            raster.Clear();
+                            raster.Add(GlyphOutlines.Get(TextFonts.File(face), g.Id), 0, 12, 12f / TextFonts.Units);
+                            raster.Rasterize(g.Id % 2 == 0 ? 0 : 1, mask);
+                        }
                     }
                 }
                 catch (Exception e)

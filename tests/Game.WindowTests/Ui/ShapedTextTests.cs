@@ -100,8 +100,10 @@ public class ShapedTextTests
         }
     }
 
-    [Fact]
-    public void A_missing_font_file_logs_an_error_and_measures_with_a_shipped_font()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_missing_or_unreadable_font_file_logs_an_error_and_measures_with_a_shipped_font(bool exists)
     {
         var errors = new List<string>();
         void Sink(LogLevel level, string message) { if (level == LogLevel.Error) lock (errors) errors.Add(message); }
@@ -109,11 +111,13 @@ public class ShapedTextTests
         try
         {
             var path = Path.Combine(Path.GetTempPath(), $"no-such-font-{Guid.NewGuid():N}.ttf");
+            if (exists) File.WriteAllBytes(path, System.Text.Encoding.ASCII.GetBytes("not a font, just some bytes"));
             var face = new FontFace(new Font("Missing", path), false);
             var m = new ShapedTextMeasurer();
             Assert.Equal(m.MeasureWidth("Hello", 0, 5, new FontFace(Font.Latin, false), 20), m.MeasureWidth("Hello", 0, 5, face, 20), 0.001f);
             Assert.True(m.GetMetrics(face, 20).Ascent > 0);
             lock (errors) Assert.Contains(errors, e => e.Contains(path));
+            if (exists) File.Delete(path);
         }
         finally { Log.RemoveSink(Sink); }
     }

@@ -10,8 +10,9 @@ internal sealed class CoverageMask
 /// <summary>
 /// Scanline rasteriser with exact area coverage: outlines are flattened into line segments whose
 /// signed areas are accumulated per cell, then summed along each row (non-zero winding). A mask
-/// can be grown by a disc (the outline stroke) from the distance of each pixel to the segments,
-/// and the contours can be pushed out along their normals first (fake bold).
+/// can instead cover the shape grown by a disc (the outline stroke), from the union of the filled
+/// spans and every edge's capsule on sub-scanlines, and the contours can be pushed out along their
+/// normals first (fake bold).
 /// </summary>
 internal sealed class CoverageRasterizer
 {
