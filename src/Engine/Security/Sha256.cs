@@ -9,12 +9,9 @@ public struct Sha256
     public const int HashSize = 32;
     private const int BlockSize = 64;
 
-    private Words8 state;
-    private Block64 pending;
-    private int pendingLength;
-    private ulong totalLength;
+    private BlockHash<State> hash;
 
-    public Sha256() => Reset();
+    public Sha256() => hash.Reset();
 
     public static byte[] HashData(ReadOnlySpan<byte> data)
     {
@@ -32,78 +29,57 @@ public struct Sha256
         return HashSize;
     }
 
-    public void Reset()
-    {
-        state[0] = 0x6a09e667; state[1] = 0xbb67ae85; state[2] = 0x3c6ef372; state[3] = 0xa54ff53a;
-        state[4] = 0x510e527f; state[5] = 0x9b05688c; state[6] = 0x1f83d9ab; state[7] = 0x5be0cd19;
-        pendingLength = 0;
-        totalLength = 0;
-    }
+    public void Reset() => hash.Reset();
 
-    public void Append(ReadOnlySpan<byte> data)
-    {
-        totalLength += (ulong)data.Length;
-        Span<byte> buffer = pending;
-        if (pendingLength > 0)
-        {
-            var take = Math.Min(BlockSize - pendingLength, data.Length);
-            data[..take].CopyTo(buffer[pendingLength..]);
-            pendingLength += take;
-            data = data[take..];
-            if (pendingLength < BlockSize) return;
-            Compress(ref state, buffer);
-            pendingLength = 0;
-        }
-        var whole = data.Length / BlockSize * BlockSize;
-        if (whole > 0) Compress(ref state, data[..whole]);
-        data[whole..].CopyTo(buffer);
-        pendingLength = data.Length - whole;
-    }
+    public void Append(ReadOnlySpan<byte> data) => hash.Append(data);
 
     /// <summary>Writes the hash of everything appended (32 bytes) and starts again.</summary>
     public void GetHashAndReset(Span<byte> destination)
     {
         if (destination.Length < HashSize) throw new ArgumentException("destination needs 32 bytes", nameof(destination));
-        var bits = totalLength * 8;
-        Span<byte> buffer = pending;
-        buffer[pendingLength] = 0x80;
-        buffer[(pendingLength + 1)..].Clear();
-        if (pendingLength >= BlockSize - 8)
-        {
-            Compress(ref state, buffer);
-            buffer.Clear();
-        }
-        BinaryPrimitives.WriteUInt64BigEndian(buffer[(BlockSize - 8)..], bits);
-        Compress(ref state, buffer);
-        for (var i = 0; i < 8; i++) BinaryPrimitives.WriteUInt32BigEndian(destination[(4 * i)..], state[i]);
-        buffer.Clear();
-        Reset();
+        hash.GetHashAndReset(destination);
     }
 
-    private static void Compress(ref Words8 h, ReadOnlySpan<byte> blocks)
+    private struct State : IBlockHashState
     {
-        Span<uint> w = stackalloc uint[64];
-        ReadOnlySpan<uint> k = K;
-        for (var at = 0; at < blocks.Length; at += BlockSize)
+        private Words8 h;
+
+        public void Reset()
         {
-            for (var i = 0; i < 16; i++) w[i] = BinaryPrimitives.ReadUInt32BigEndian(blocks[(at + 4 * i)..]);
-            for (var i = 16; i < 64; i++)
-            {
-                uint x = w[i - 15], y = w[i - 2];
-                var s0 = uint.RotateRight(x, 7) ^ uint.RotateRight(x, 18) ^ x >> 3;
-                var s1 = uint.RotateRight(y, 17) ^ uint.RotateRight(y, 19) ^ y >> 10;
-                w[i] = w[i - 16] + s0 + w[i - 7] + s1;
-            }
-            uint a = h[0], b = h[1], c = h[2], d = h[3], e = h[4], f = h[5], g = h[6], hh = h[7];
-            for (var i = 0; i < 64; i++)
-            {
-                var t1 = hh + (uint.RotateRight(e, 6) ^ uint.RotateRight(e, 11) ^ uint.RotateRight(e, 25)) + (e & f ^ ~e & g) + k[i] + w[i];
-                var t2 = (uint.RotateRight(a, 2) ^ uint.RotateRight(a, 13) ^ uint.RotateRight(a, 22)) + (a & b ^ a & c ^ b & c);
-                hh = g; g = f; f = e; e = d + t1; d = c; c = b; b = a; a = t1 + t2;
-            }
-            h[0] += a; h[1] += b; h[2] += c; h[3] += d; h[4] += e; h[5] += f; h[6] += g; h[7] += hh;
+            h[0] = 0x6a09e667; h[1] = 0xbb67ae85; h[2] = 0x3c6ef372; h[3] = 0xa54ff53a;
+            h[4] = 0x510e527f; h[5] = 0x9b05688c; h[6] = 0x1f83d9ab; h[7] = 0x5be0cd19;
         }
-        w.Clear();
+
+        public readonly void WriteHash(Span<byte> destination)
+        {
+            for (var i = 0; i < 8; i++) BinaryPrimitives.WriteUInt32BigEndian(destination[(4 * i)..], h[i]);
+        }
+
+        public void Compress(ReadOnlySpan<byte> blocks)
+        {
+            Span<uint> w = stackalloc uint[64];
+            ReadOnlySpan<uint> k = K;
+            for (var at = 0; at < blocks.Length; at += BlockSize)
+            {
+                for (var i = 0; i < 16; i++) w[i] = BinaryPrimitives.ReadUInt32BigEndian(blocks[(at + 4 * i)..]);
+                for (var i = 16; i < 64; i++)
+                {
+                    uint x = w[i - 15], y = w[i - 2];
+                    var s0 = uint.RotateRight(x, 7) ^ uint.RotateRight(x, 18) ^ x >> 3;
+                    var s1 = uint.RotateRight(y, 17) ^ uint.RotateRight(y, 19) ^ y >> 10;
+                    w[i] = w[i - 16] + s0 + w[i - 7] + s1;
+                }
+                uint a = h[0], b = h[1], c = h[2], d = h[3], e = h[4], f = h[5], g = h[6], hh = h[7];
+                for (var i = 0; i < 64; i++)
+                {
+                    var t1 = hh + (uint.RotateRight(e, 6) ^ uint.RotateRight(e, 11) ^ uint.RotateRight(e, 25)) + (e & f ^ ~e & g) + k[i] + w[i];
+                    var t2 = (uint.RotateRight(a, 2) ^ uint.RotateRight(a, 13) ^ uint.RotateRight(a, 22)) + (a & b ^ a & c ^ b & c);
+                    hh = g; g = f; f = e; e = d + t1; d = c; c = b; b = a; a = t1 + t2;
+                }
+                h[0] += a; h[1] += b; h[2] += c; h[3] += d; h[4] += e; h[5] += f; h[6] += g; h[7] += hh;
+            }
+            w.Clear();
+        }
     }
 
     private static ReadOnlySpan<uint> K =>
