@@ -30,10 +30,15 @@ public static partial class NativeHeap
     /// <summary>Blocks at or over this size get their own mapping, given back as soon as they are freed.</summary>
     public const int ReturnThreshold = 128 << 10;
 
+    /// <summary>Free space at the top of the heap kept for reuse: a frame that allocates and frees a
+    /// few megabytes of small blocks would otherwise move the heap's end back and forth (thousands of
+    /// system calls and page faults a second). <see cref="Trim"/> still gives it back.</summary>
+    public const int KeepTop = 4 << 20;
+
     /// <summary>
     /// Makes the heap give freed memory back as it goes: big blocks (the GL driver's shader
     /// compiles, picture buffers) are mapped on their own and a free top of the heap over
-    /// <see cref="ReturnThreshold"/> is released. Without this, glibc raises both limits after the
+    /// <see cref="KeepTop"/> is released. Without this, glibc raises both limits after the
     /// first big free and keeps megabytes of freed blocks resident. Call it once, first thing.
     /// </summary>
     public static bool ReturnFreedMemory()
@@ -41,7 +46,7 @@ public static partial class NativeHeap
         if (unavailable) return false;
         try
         {
-            return mallopt(M_MMAP_THRESHOLD, ReturnThreshold) == 1 && mallopt(M_TRIM_THRESHOLD, ReturnThreshold) == 1;
+            return mallopt(M_MMAP_THRESHOLD, ReturnThreshold) == 1 && mallopt(M_TRIM_THRESHOLD, KeepTop) == 1;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
