@@ -191,17 +191,7 @@ internal sealed class CoverageRasterizer
                 Line(xy[2 * i] - mx, xy[2 * i + 1] - my, xy[2 * j] - mx, xy[2 * j + 1] - my, stride, h);
             }
 
-        var cov = mask.Coverage;
-        for (var y = 0; y < h; y++)
-        {
-            float acc = 0;
-            var row = y * stride;
-            for (var x = 0; x < w; x++)
-            {
-                acc += area[row + x];
-                cov[y * w + x] = MathF.Min(MathF.Abs(acc), 1f);
-            }
-        }
+        Accumulate(mask, stride, windingAbsolute: true);
         if (grow > 0) Grow(grow, mask);
         return true;
     }
@@ -375,7 +365,17 @@ internal sealed class CoverageRasterizer
                 if (k < s1) { a = sortedA[k]; b = sortedB[k]; }
             }
         }
+        Accumulate(mask, stride, windingAbsolute: false);
+    }
+
+    /// <summary>
+    /// Sums each row's cell areas left to right into the mask's coverage, clamped to [0, 1]: of the
+    /// sum's size when <paramref name="windingAbsolute"/> (non-zero winding, either direction fills).
+    /// </summary>
+    private void Accumulate(CoverageMask mask, int stride, bool windingAbsolute)
+    {
         var cov = mask.Coverage;
+        int w = mask.Width, h = mask.Height;
         for (var y = 0; y < h; y++)
         {
             float acc = 0;
@@ -383,7 +383,7 @@ internal sealed class CoverageRasterizer
             for (var x = 0; x < w; x++)
             {
                 acc += area[row + x];
-                cov[y * w + x] = Math.Clamp(acc, 0f, 1f);
+                cov[y * w + x] = windingAbsolute ? MathF.Min(MathF.Abs(acc), 1f) : Math.Clamp(acc, 0f, 1f);
             }
         }
     }
