@@ -16,7 +16,7 @@ public sealed class HeapTrim
     public const long AfterBytes = 4 << 20;
 
     /// <summary>Allocation since the last trim, over any number of ticks, that counts as a build made a piece a frame.</summary>
-    public const long PiecesBytes = 8 << 20;
+    public const long PiecesBytes = 6 << 20;
 
     /// <summary>Ticks after a scene change before its trim: the new scene's first frames start it.</summary>
     public const int SceneSettleTicks = 4;
