@@ -31,35 +31,9 @@ internal static class SkiaReferenceText
     public static RasterizedText Rasterize(TextLayout layout, float boxWidth, float boxHeight, float scale, SpriteSheet? sprites, Color baseColor, TextEffects effects = default)
     {
         var result = new RasterizedText();
+        if (!TextRasterizer.Area(layout, boxWidth, boxHeight, scale, effects, result, out var px0, out var py0)) return result;
         var runs = layout.Runs;
-        float maxSize = 0;
-        var visible = false;
-        foreach (var r in runs)
-        {
-            maxSize = MathF.Max(maxSize, r.Size);
-            if (r.SpriteIndex >= 0 || !string.IsNullOrWhiteSpace(layout.PlainText.Substring(r.Start, r.Length))) visible = true;
-        }
-        if (!visible || scale <= 0)
-        {
-            result.Width = result.Height = 0;
-            return result;
-        }
-        // Glyphs reach past the line boxes (Khmer vowels above, subscripts below): pad the area.
-        var b = layout.Bounds;
-        var pad = maxSize * 0.4f;
-        if (effects.HasOutline) pad += effects.Outline;
-        if (effects.HasShadow) pad += MathF.Max(MathF.Abs(effects.Shadow.X), MathF.Abs(effects.Shadow.Y)) + (effects.HasOutline ? effects.Outline : 0);
-        var x0 = MathF.Min(0, b.XMin) - pad; var y0 = MathF.Min(0, b.YMin) - pad;
-        var x1 = MathF.Max(boxWidth, b.XMax) + pad; var y1 = MathF.Max(boxHeight, b.YMax) + pad;
-        // Only the glyph area matters; a big empty box would waste texture memory.
-        x0 = MathF.Max(x0, b.XMin - pad); x1 = MathF.Min(x1, b.XMax + pad);
-        y0 = MathF.Max(y0, b.YMin - pad); y1 = MathF.Min(y1, b.YMax + pad);
-        // Whole pixels from the box origin keep the glyphs where layout put them.
-        var px0 = MathF.Floor(x0 * scale); var py0 = MathF.Floor(y0 * scale);
-        var w = Math.Clamp((int)MathF.Ceiling(x1 * scale - px0), 1, 4096);
-        var h = Math.Clamp((int)MathF.Ceiling(y1 * scale - py0), 1, 4096);
-        result.Extent = new Engine.UI.Rect(px0 / scale, py0 / scale, w / scale, h / scale);
-        result.Width = w; result.Height = h;
+        int w = result.Width, h = result.Height;
 
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
