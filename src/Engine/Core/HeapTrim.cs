@@ -8,7 +8,10 @@ namespace Engine;
 /// trim; so is the <see cref="SceneSettleTicks"/>th tick after one that changed the scene when
 /// that much was allocated since the last trim (a scene made ahead a piece a frame: its first
 /// frames, busy starting it, are left alone), and any tick that finds <see cref="PiecesBytes"/>
-/// allocated since the last trim (pictures painted on a worker while the frames go on).
+/// allocated since the last trim (pictures painted on a worker while the frames go on), and the
+/// <see cref="QuietTicks"/>th tick in a row that allocated next to nothing once <see cref="QuietBytes"/>
+/// were allocated since the last trim (a race or a pop-up built within a scene: its garbage and the
+/// native heap's freed blocks would otherwise stay resident while it plays).
 /// </summary>
 public sealed class HeapTrim
 {
@@ -21,9 +24,20 @@ public sealed class HeapTrim
     /// <summary>Ticks after a scene change before its trim: the new scene's first frames start it.</summary>
     public const int SceneSettleTicks = 4;
 
+    /// <summary>Allocation since the last trim that a quiet stretch (<see cref="QuietTicks"/>) trims.</summary>
+    public const long QuietBytes = 2 << 20;
+
+    /// <summary>Ticks in a row, each allocating under <see cref="QuietTickBytes"/>, that count as done building.</summary>
+    public const int QuietTicks = 30;
+
+    /// <summary>What a tick may allocate and still count as quiet.</summary>
+    public const long QuietTickBytes = 16 << 10;
+
     private readonly Func<long> allocated;
     /// <summary>Ticks left before the trim a scene change asked for; 0 when none is due.</summary>
     private int settling;
+    /// <summary>Quiet ticks in a row.</summary>
+    private int quiet;
     private readonly Action collect;
     private long tickStart, lastTrim;
     private Scene? scene;
@@ -52,7 +66,9 @@ public sealed class HeapTrim
         var now = allocated();
         if (!ReferenceEquals(scene, SceneManager.ActiveScene)) settling = SceneSettleTicks + 1;
         var settled = settling > 0 && --settling == 0 && now - lastTrim >= AfterBytes;
-        var built = now - tickStart >= AfterBytes || settled || now - lastTrim >= PiecesBytes;
+        quiet = now - tickStart < QuietTickBytes ? quiet + 1 : 0;
+        var calmed = quiet >= QuietTicks && now - lastTrim >= QuietBytes;
+        var built = now - tickStart >= AfterBytes || settled || calmed || now - lastTrim >= PiecesBytes;
         if (!built) return false;
         settling = 0;
         collect();

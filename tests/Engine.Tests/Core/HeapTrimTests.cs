@@ -96,6 +96,31 @@ public class HeapTrimTests
     }
 
     [Fact]
+    public void AQuietStretchAfterABuildWithinAScene_TrimsOnce_AndABusyTickStartsTheStretchAgain()
+    {
+        // A race built within the menu's scene a piece a frame: under every other limit.
+        var p = new Probe();
+        for (var i = 0; i < 3; i++) Assert.False(p.Tick(MB));
+        Assert.True(3 * MB >= HeapTrim.QuietBytes && 3 * MB < HeapTrim.PiecesBytes);
+        for (var i = 1; i < HeapTrim.QuietTicks / 2; i++) Assert.False(p.Tick(HeapTrim.QuietTickBytes - 1));
+        Assert.False(p.Tick(HeapTrim.QuietTickBytes));
+        for (var i = 1; i < HeapTrim.QuietTicks; i++) Assert.False(p.Tick(HeapTrim.QuietTickBytes - 1));
+        Assert.True(p.Tick(0));
+        // Playing on: little is allocated since the trim, however long it stays quiet.
+        for (var i = 0; i < 4 * HeapTrim.QuietTicks; i++) Assert.False(p.Tick(1024));
+        Assert.Equal(1, p.Collections);
+    }
+
+    [Fact]
+    public void AQuietStretchAfterLittleAllocation_DoesNotTrim()
+    {
+        var p = new Probe();
+        Assert.False(p.Tick(HeapTrim.QuietBytes - HeapTrim.QuietTickBytes));
+        for (var i = 0; i < 4 * HeapTrim.QuietTicks; i++) Assert.False(p.Tick(0));
+        Assert.Equal(0, p.Collections);
+    }
+
+    [Fact]
     public void TheRealTrim_CollectsEveryGeneration()
     {
         var trim = new HeapTrim();

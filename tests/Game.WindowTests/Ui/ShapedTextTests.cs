@@ -322,4 +322,27 @@ public class ShapedTextTests
         verbs.Add(GlyphOutline.Close);
         return new GlyphOutline { Verbs = verbs.ToArray(), Points = points.ToArray() };
     }
+    [Fact]
+    public void Font_files_are_handed_to_harfbuzz_mapped_with_their_exact_bytes_and_an_empty_file_gives_no_face()
+    {
+        foreach (var path in new[] { Font.Latin.RegularPath, Font.Latin.BoldPath!, Font.Khmer.RegularPath, Font.Khmer.BoldPath! })
+        {
+            using var blob = FontBlob.Open(path);
+            Assert.True(blob.AsSpan().SequenceEqual(File.ReadAllBytes(path)), path);
+            Assert.Equal(1, blob.FaceCount);
+            // Read-only and private: the process maps the file's pages rather than holding a copy.
+            Assert.Contains(File.ReadAllLines("/proc/self/maps"), l => l.EndsWith(" " + Path.GetFullPath(path), StringComparison.Ordinal) && l.Split(' ')[1] == "r--p");
+        }
+        var empty = Path.Combine(Path.GetTempPath(), "font-blob-empty-" + Environment.ProcessId + ".ttf");
+        File.WriteAllBytes(empty, []);
+        try
+        {
+            using var blob = FontBlob.Open(empty);
+            Assert.Equal(0, blob.Length);
+        }
+        finally
+        {
+            File.Delete(empty);
+        }
+    }
 }

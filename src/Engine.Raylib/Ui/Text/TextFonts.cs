@@ -93,7 +93,7 @@ internal static class TextFonts
         try
         {
             if (!System.IO.File.Exists(path)) return null;
-            var blob = Blob.FromFile(path);
+            var blob = FontBlob.Open(path);
             if (blob.Length == 0 || blob.FaceCount < 1) { blob.Dispose(); return null; }
             var f = new FontFile(path, blob);
             return f.Face.GlyphCount > 0 ? f : null;
