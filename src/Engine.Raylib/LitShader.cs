@@ -160,8 +160,8 @@ internal static class LitShader
 
     /// <summary>
     /// The source with <paramref name="name"/> defined after its version line (null: unchanged).
-    /// VERTEX_COLOR takes the meshes' vertex colours in; a mesh without them draws the same without
-    /// it (its colour attribute is constant white), with one value less to interpolate for each pixel.
+    /// VERTEX_COLOR takes the meshes' vertex colours in (a mesh without them has its colour attribute
+    /// at constant white).
     /// </summary>
     public static string Define(string source, string? name) =>
         name == null ? source : source.Replace("#version 330\n", "#version 330\n#define " + name + "\n");

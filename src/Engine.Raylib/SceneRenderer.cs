@@ -63,7 +63,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The three mesh programs, each without and with vertex colours (index 0 and 1), then the same with fog (2 and 3).</summary>
+    /// <summary>
+    /// The three mesh programs, each without fog (index 0) and with it (1). All of them read the
+    /// colour attribute, which a mesh without colours has at constant white (set each frame).
+    /// Separate programs for those meshes would save little (the matte ones light the colour in at
+    /// the vertex) but each linked program keeps over a megabyte of the GL driver's heap.
+    /// </summary>
     private readonly Program[] glossy, matte, plain;
     private readonly Program[] programs;
     private readonly List<(MeshRenderer Renderer, int Submesh, int Chunk, float Distance, int Found)> opaque = new();
@@ -81,13 +86,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             string Fog(string source) => LitShader.Define(source, "FOG");
             string Coloured(string source) => LitShader.Define(source, "VERTEX_COLOR");
-            return
-            [
-                new(vertex, fragment, name),
-                new(Coloured(vertex), Coloured(fragment), name + " vertex-coloured"),
-                new(Fog(vertex), Fog(fragment), name + " fogged"),
-                new(Coloured(Fog(vertex)), Coloured(Fog(fragment)), name + " vertex-coloured fogged"),
-            ];
+            Program clear = new(Coloured(vertex), Coloured(fragment), name), fogged = new(Coloured(Fog(vertex)), Coloured(Fog(fragment)), name + " fogged");
+            return [clear, fogged];
         }
         glossy = Pair(LitShader.Vertex, LitShader.Fragment, "glossy");
         matte = Pair(LitShader.MatteVertex(true), LitShader.MatteFragment(true), "matte");
@@ -115,7 +115,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return d != 0 ? d : a.Found.CompareTo(b.Found);
     }
 
-    /// <summary>2 when the camera being drawn may show fog (the fogged programs), 0 when fog can reach none of its pixels.</summary>
+    /// <summary>1 when the camera being drawn may show fog (the fogged programs), 0 when fog can reach none of its pixels.</summary>
     private int fogged;
 
     /// <summary>
@@ -260,7 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     }
             }
         }
-        fogged = RenderSettings.Fog && FogReaches(cam, aspect, minY, maxY, RenderSettings.FogStartDistance) ? 2 : 0;
+        fogged = RenderSettings.Fog && FogReaches(cam, aspect, minY, maxY, RenderSettings.FogStartDistance) ? 1 : 0;
         // Near to far, so the depth test turns away hidden pixels before they are shaded.
         opaque.Sort(nearFirst);
         BeginParts();
@@ -333,7 +333,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mat.Blend == BlendMode.Additive) Rl.BeginBlendMode(R.BlendMode.Additive);
         // The view decides which program its frames take: the fogged one or not.
         var kept = fogged;
-        fogged = fog ? 2 : 0;
+        fogged = fog ? 1 : 0;
         BeginParts();
         DrawPart(parts[submesh][0].Mesh, mat, r.Transform.LocalToWorld, mat.Blend == BlendMode.Opaque ? parts[submesh][0].Closed : 0);
         EndParts();
@@ -375,6 +375,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frameFogRange = new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
         foreach (var p in programs)
             if (p.Loaded) SetFrameUniforms(p);
+        // What a mesh without colours reads for them (raylib's batches leave it alone).
+        var white = Vector4.One;
+        Rlgl.SetVertexAttributeDefault(ColourAttribute, &white, (int)R.ShaderAttributeDataType.Vec4, 4);
     }
 
     /// <summary>The frame's values into one program (every loaded one each frame, and one loaded mid-frame).</summary>
@@ -458,10 +461,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // Unlit surfaces have no highlight either: the cheap programs draw them exactly, and a plain
         // white texture need not be sampled at all. A mesh without vertex colours has its colour
-        // attribute at constant white, which the programs without them leave out.
+        // attribute at constant white.
         var texture = cache.Get(mat.MainTexture, out var plainWhite);
-        var coloured = part.VboId[ColourBuffer] != 0 ? 1 : 0;
-        var p = (mat.Glossy && !mat.Unlit ? glossy : plainWhite ? plain : matte)[coloured + fogged];
+        var p = (mat.Glossy && !mat.Unlit ? glossy : plainWhite ? plain : matte)[fogged];
         if (p.Load()) SetFrameUniforms(p);
         if (boundProgram != p)
         {
@@ -494,8 +496,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MeshDraws++;
     }
 
-    /// <summary>raylib's vertex buffer slot of the colours (0 when the mesh has none).</summary>
-    private const int ColourBuffer = 3;
+    /// <summary>raylib's attribute location of the vertex colour in every program it links.</summary>
+    private const int ColourAttribute = 3;
 
     private static void Uniform<T>(int location, T value, R.ShaderUniformDataType type) where T : unmanaged
     {
