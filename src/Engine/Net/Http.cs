@@ -7,7 +7,6 @@ namespace Engine.Net;
 /// </summary>
 public static class Http
 {
-    private static readonly Lazy<HttpClient> client = new(CreateClient, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Time-out given to new requests, in seconds (0 or less: none).</summary>
     public static double DefaultTimeoutSeconds { get; set; } = 30;
@@ -27,7 +26,13 @@ public static class Http
     /// <summary>When false, failed requests are not logged.</summary>
     public static bool LogFailures { get; set; } = true;
 
-    internal static HttpClient Client => client.Value;
+    internal static HttpClient Client => Shared.Client;
+
+    /// <summary>The client, made on the first request: an offline game never loads the HTTP stack.</summary>
+    private static class Shared
+    {
+        public static readonly HttpClient Client = CreateClient();
+    }
 
     private static HttpClient CreateClient()
     {

@@ -239,6 +239,41 @@ public class LocalStorageTests : IDisposable
         Assert.All(kept, f => Assert.True(File.Exists(f), f));
     }
 
+    public static TheoryData<string, string?, string?> TempNames => new()
+    {
+        // file name, owner as a write's temporary file, owner as an unfinished download
+        { "userModel.dat.0123456789ab.tmp", "userModel.dat", null },
+        { "a.b.0123456789abcdef0123456789abcdef.tmp", "a.b", null },
+        { "x..0123456789ab.tmp", "x.", null },
+        { "x.0123456789a.tmp", null, null },
+        { "x.0123456789abcdef0123456789abcdef0.tmp", null, null },
+        { "x.0123456789AB.tmp", null, null },
+        { "x.0123456789ag.tmp", null, null },
+        { ".0123456789ab.tmp", null, null },
+        { "0123456789ab.tmp", null, null },
+        { ".tmp", null, null },
+        { "tmp", null, null },
+        { "", null, null },
+        { "x.0123456789ab.tmp\n", null, null },
+        { "line\nbreak.0123456789ab.tmp", null, null },
+        { "x.0123456789ab.tmp.bak", null, null },
+        { "song.mid.0123456789abcdef0123456789abcdef.part", null, "song.mid" },
+        { "song.mid.0123456789abcdef.part", null, null },
+        { ".0123456789abcdef0123456789abcdef.part", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(TempNames))]
+    public void TemporaryFileNames_AreRecognisedAsThePatternsSayAndNoLooser(string name, string? tempOwner, string? partOwner)
+    {
+        Assert.Equal(tempOwner, StorageRecovery.TempOwner(name));
+        Assert.Equal(partOwner, StorageRecovery.TempOwner(name, 32, 32, ".part"));
+        // The same patterns as regular expressions anchored at the very end.
+        var temp = System.Text.RegularExpressions.Regex.Match(name, "^(.+)\\.[0-9a-f]{12,32}\\.tmp\\z");
+        Assert.Equal(temp.Success ? temp.Groups[1].Value : null, tempOwner);
+        Assert.Equal(System.Text.RegularExpressions.Regex.IsMatch(name, "^.+\\.[0-9a-f]{32}\\.part\\z"), partOwner != null);
+    }
+
     [Fact]
     public void ResetRemovesTheFile()
     {

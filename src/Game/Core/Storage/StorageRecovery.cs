@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Core.Libs;
 using Engine;
 using Engine.Device;
@@ -11,7 +10,7 @@ namespace Core.Storage;
 /// "&lt;name&gt;.unreadable-&lt;UTC time&gt;", the one notice the player gets about it, and the start-up
 /// sweep of temporary files that an interrupted write left behind.
 /// </summary>
-public static partial class StorageRecovery
+public static class StorageRecovery
 {
     public const string AsideMarker = ".unreadable-";
 
@@ -115,8 +114,8 @@ public static partial class StorageRecovery
         var keyDir = Path.GetDirectoryName(KeyMaterial.KeyFilePath);
         var keyName = Path.GetFileName(KeyMaterial.KeyFilePath);
         if (!string.IsNullOrEmpty(keyDir) && !SamePath(keyDir, data))
-            removed += Sweep(keyDir, name => TempName().Match(name) is { Success: true } m && m.Groups[1].Value == keyName);
-        removed += Sweep(Path.Combine(data, Core.Net.Services.CacheFiles.FolderName), name => PartName().IsMatch(name));
+            removed += Sweep(keyDir, name => TempOwner(name) == keyName);
+        removed += Sweep(Path.Combine(data, Core.Net.Services.CacheFiles.FolderName), name => TempOwner(name, 32, 32, ".part") != null);
         if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left by interrupted writes");
         return removed;
     }
@@ -157,8 +156,7 @@ public static partial class StorageRecovery
     /// <summary>A temporary file of a store, a JSON file, the key file or the device id: "NAME.HEX.tmp".</summary>
     private static bool IsTempOfKept(string name)
     {
-        if (TempName().Match(name) is not { Success: true } m) return false;
-        var kept = m.Groups[1].Value;
+        if (TempOwner(name) is not { } kept) return false;
         return EndsWithAfterSomething(kept, LocalStorage.FileExtension) || EndsWithAfterSomething(kept, ".json")
             || kept == KeyMaterial.DefaultFileName || kept == Device.DeviceIdFileName;
     }
@@ -166,9 +164,20 @@ public static partial class StorageRecovery
     private static bool EndsWithAfterSomething(string s, string end) =>
         s.Length > end.Length && s.EndsWith(end, StringComparison.Ordinal);
 
-    [GeneratedRegex("^(.+)\\.[0-9a-f]{12,32}\\.tmp$", RegexOptions.CultureInvariant)]
-    private static partial Regex TempName();
-
-    [GeneratedRegex("^.+\\.[0-9a-f]{32}\\.part$", RegexOptions.CultureInvariant)]
-    private static partial Regex PartName();
+    /// <summary>
+    /// NAME of a temporary file named "NAME.HEX" + <paramref name="extension"/> (a non-empty NAME on
+    /// one line, <paramref name="minHex"/> to <paramref name="maxHex"/> lower-case hex digits), or
+    /// null for any other name. Interrupted writes leave "NAME.HEX.tmp"; unfinished downloads
+    /// "NAME.HEX32.part".
+    /// </summary>
+    internal static string? TempOwner(string fileName, int minHex = 12, int maxHex = 32, string extension = ".tmp")
+    {
+        if (!fileName.EndsWith(extension, StringComparison.Ordinal) || fileName.Contains('\n')) return null;
+        var end = fileName.Length - extension.Length;
+        var dot = end > 0 ? fileName.LastIndexOf('.', end - 1) : -1;
+        if (dot < 1 || end - dot - 1 < minHex || end - dot - 1 > maxHex) return null;
+        for (var i = dot + 1; i < end; i++)
+            if (!char.IsAsciiHexDigitLower(fileName[i])) return null;
+        return fileName[..dot];
+    }
 }
