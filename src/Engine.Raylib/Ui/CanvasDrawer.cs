@@ -279,19 +279,39 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
     /// <summary>The layer as a plain texture: sampling the target itself made the GL driver finish the whole frame there and then.</summary>
     private R.Texture2D copy;
 
+    /// <summary>One row of squares of the layer as read back (GL rows, bottom first), reused.</summary>
+    private uint[] bandPixels = [];
+
+    /// <summary>
+    /// The layer into <see cref="copy"/> and its squares classified, a row of squares at a time:
+    /// read back whole, the layer took a picture-sized buffer (2 MB at 540 x 960) at every change.
+    /// </summary>
     private unsafe void CopyLayer()
     {
-        var img = Rl.LoadImageFromTexture(layer.Texture);
-        if (copy.Id == 0 || copy.Width != img.Width || copy.Height != img.Height)
+        int w = layer.Texture.Width, h = layer.Texture.Height;
+        if (copy.Id == 0 || copy.Width != w || copy.Height != h)
         {
             if (copy.Id != 0) Rl.UnloadTexture(copy);
-            copy = Rl.LoadTextureFromImage(img);
+            const R.PixelFormat format = R.PixelFormat.UncompressedR8G8B8A8;
+            copy = new R.Texture2D { Id = Rlgl.LoadTexture(null, w, h, format, 1), Width = w, Height = h, Mipmaps = 1, Format = format };
             Rl.SetTextureFilter(copy, R.TextureFilter.Point);
         }
-        else Rl.UpdateTexture(copy, img.Data);
-        if (img.Format == R.PixelFormat.UncompressedR8G8B8A8)
-            Classify(new ReadOnlySpan<uint>(img.Data, img.Width * img.Height), img.Width, img.Height, tiles, tilesX, tilesY);
-        Rl.UnloadImage(img);
+        if (bandPixels.Length < w * Tile) bandPixels = new uint[w * Tile];
+        Rlgl.EnableFramebuffer(layer.Id);
+        fixed (uint* band = bandPixels)
+        {
+            for (var ty = 0; ty < tilesY; ty++)
+            {
+                // Square row ty covers frame rows ty * Tile and down: GL rows count from the bottom.
+                var top = h - ty * Tile;
+                var bottom = Math.Max(0, top - Tile);
+                var rows = top - bottom;
+                ReadPixels(0, bottom, w, rows, band);
+                Rlgl.UpdateTexture(copy.Id, 0, bottom, w, rows, R.PixelFormat.UncompressedR8G8B8A8, band);
+                ClassifyRow(new ReadOnlySpan<uint>(band, w * rows), w, rows, tiles.AsSpan(ty * tilesX, tilesX));
+            }
+        }
+        Rlgl.DisableFramebuffer();
         int opaque = 0, blended = 0;
         foreach (var t in tiles)
             if (t == TileKind.Opaque) opaque++;
@@ -299,30 +319,45 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         LaidTiles = (opaque, blended);
     }
 
+    private const int GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    private static extern unsafe void GlReadPixels(int x, int y, int width, int height, int format, int type, void* pixels);
+
+    private static unsafe void ReadPixels(int x, int y, int width, int height, void* pixels) =>
+        GlReadPixels(x, y, width, height, GlRgba, GlUnsignedByte, pixels);
+
     /// <summary>
-    /// Looks at the pixels of each square marked as touched (RGBA, rows bottom first as GL reads
-    /// them back): all zero leaves it out, all of full coverage copies it, the rest blend.
+    /// Classifies the squares of a picture read back from GL (rows bottom first) by their pixels:
+    /// none covered, all fully covered, or see-through. Squares already marked empty (nothing drawn
+    /// there) stay so.
     /// </summary>
     internal static void Classify(ReadOnlySpan<uint> pixels, int w, int h, TileKind[] tiles, int tilesX, int tilesY)
     {
-        // Little-endian RGBA: alpha is the top byte.
-        const uint alpha = 0xFF000000;
         for (var ty = 0; ty < tilesY; ty++)
         {
-            var y0 = ty * Tile; var y1 = Math.Min(h, y0 + Tile);
-            for (var tx = 0; tx < tilesX; tx++)
+            var top = h - ty * Tile;
+            var bottom = Math.Max(0, top - Tile);
+            ClassifyRow(pixels.Slice(bottom * w, (top - bottom) * w), w, top - bottom, tiles.AsSpan(ty * tilesX, tilesX));
+        }
+    }
+
+    /// <summary>One row of squares: <paramref name="rows"/> GL rows of <paramref name="w"/> pixels.</summary>
+    internal static void ClassifyRow(ReadOnlySpan<uint> pixels, int w, int rows, Span<TileKind> tiles)
+    {
+        // Little-endian RGBA: alpha is the top byte.
+        const uint alpha = 0xFF000000;
+        for (var tx = 0; tx < tiles.Length; tx++)
+        {
+            if (tiles[tx] == TileKind.Empty) continue;
+            var x0 = tx * Tile; var n = Math.Min(w, x0 + Tile) - x0;
+            uint any = 0, all = alpha;
+            for (var y = 0; y < rows; y++)
             {
-                var i = ty * tilesX + tx;
-                if (tiles[i] == TileKind.Empty) continue;
-                var x0 = tx * Tile; var n = Math.Min(w, x0 + Tile) - x0;
-                uint any = 0, all = alpha;
-                for (var y = y0; y < y1; y++)
-                {
-                    var row = pixels.Slice((h - 1 - y) * w + x0, n);
-                    for (var x = 0; x < row.Length; x++) { any |= row[x]; all &= row[x]; }
-                }
-                tiles[i] = any == 0 ? TileKind.Empty : (all & alpha) == alpha ? TileKind.Opaque : TileKind.Blended;
+                var row = pixels.Slice(y * w + x0, n);
+                for (var x = 0; x < row.Length; x++) { any |= row[x]; all &= row[x]; }
             }
+            tiles[tx] = any == 0 ? TileKind.Empty : (all & alpha) == alpha ? TileKind.Opaque : TileKind.Blended;
         }
     }
 
