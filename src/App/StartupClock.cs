@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Globalization;
 using Engine;
 using Engine.Desktop;
 using Game;
@@ -12,7 +12,7 @@ namespace App;
 /// </summary>
 public sealed class StartupClock : IDrawLayer
 {
-    private readonly DateTime processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    private readonly DateTime processStart = ProcessStartUtc();
     private bool splashDrawn, menuReported;
 
     public StartupClock() => UIMenuCtrl.MenuReady += OnMenuReady;
@@ -39,4 +39,27 @@ public sealed class StartupClock : IDrawLayer
     }
 
     private double Elapsed() => (DateTime.UtcNow - processStart).TotalMilliseconds;
+
+    /// <summary>
+    /// When this process started (UTC): the kernel's start time (/proc/self/stat, clock ticks since
+    /// boot) against the time since boot (/proc/uptime), read directly rather than through the
+    /// process API, whose assemblies the game has no other use for. Now, when they cannot be read.
+    /// </summary>
+    internal static DateTime ProcessStartUtc()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/self/stat");
+            // The command name is in parentheses and may hold spaces: fields count after it.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // Field 22, starttime, is the 20th after the name; user-space clock ticks are 1/100 s.
+            var startedAfterBoot = long.Parse(fields[19], CultureInfo.InvariantCulture) / 100.0;
+            var uptime = double.Parse(File.ReadAllText("/proc/uptime").Split(' ')[0], CultureInfo.InvariantCulture);
+            return DateTime.UtcNow - TimeSpan.FromSeconds(Math.Max(0, uptime - startedAfterBoot));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        {
+            return DateTime.UtcNow;
+        }
+    }
 }

@@ -202,8 +202,15 @@ public static class Device
         }
     }
 
-    /// <summary>Starts the process that opens a link; tests replace it to see what would run.</summary>
-    public static Func<ProcessStartInfo, bool> UrlLauncher { get; set; } = StartProcess;
+    /// <summary>Starts the process that opens a link; tests replace it to see what would run. Made
+    /// when first asked for, so a game that opens no link never loads the process API.</summary>
+    public static Func<ProcessStartInfo, bool> UrlLauncher
+    {
+        get => urlLauncher ??= StartProcess;
+        set => urlLauncher = value;
+    }
+
+    private static Func<ProcessStartInfo, bool>? urlLauncher;
 
     /// <summary>
     /// Opens a web link in the user's browser. Only https, or http to this machine (tests), is opened;
@@ -275,7 +282,7 @@ public static class Device
             appVersionCode = null;
         }
         ReachabilityOverride = null;
-        UrlLauncher = StartProcess;
+        urlLauncher = null;
         PlayerPrefs.Reload();
     }
 }

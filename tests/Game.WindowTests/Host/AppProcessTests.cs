@@ -180,3 +180,15 @@ public sealed class AppOptionsTests
         Assert.Contains(reason, err);
     }
 }
+
+public sealed class StartupClockTests
+{
+    [Fact]
+    public void TheProcessStart_ReadFromTheKernel_IsTheProcessApisWithinItsClockTick()
+    {
+        var api = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var read = App.StartupClock.ProcessStartUtc();
+        Assert.InRange((read - api).TotalMilliseconds, -50, 50);
+        Assert.True(read < DateTime.UtcNow - TimeSpan.FromMilliseconds(1));
+    }
+}
