@@ -302,10 +302,7 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         {
             for (var ty = 0; ty < tilesY; ty++)
             {
-                // Square row ty covers frame rows ty * Tile and down: GL rows count from the bottom.
-                var top = h - ty * Tile;
-                var bottom = Math.Max(0, top - Tile);
-                var rows = top - bottom;
+                var (bottom, rows) = GlRowsOf(ty, h);
                 ReadPixels(0, bottom, w, rows, band);
                 Rlgl.UpdateTexture(copy.Id, 0, bottom, w, rows, R.PixelFormat.UncompressedR8G8B8A8, band);
                 ClassifyRow(new ReadOnlySpan<uint>(band, w * rows), w, rows, tiles.AsSpan(ty * tilesX, tilesX));
@@ -336,10 +333,17 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
     {
         for (var ty = 0; ty < tilesY; ty++)
         {
-            var top = h - ty * Tile;
-            var bottom = Math.Max(0, top - Tile);
-            ClassifyRow(pixels.Slice(bottom * w, (top - bottom) * w), w, top - bottom, tiles.AsSpan(ty * tilesX, tilesX));
+            var (bottom, rows) = GlRowsOf(ty, h);
+            ClassifyRow(pixels.Slice(bottom * w, rows * w), w, rows, tiles.AsSpan(ty * tilesX, tilesX));
         }
+    }
+
+    /// <summary>The GL rows (counted from the bottom) of square row <paramref name="ty"/> (counted from the top) of a picture <paramref name="h"/> high.</summary>
+    private static (int Bottom, int Rows) GlRowsOf(int ty, int h)
+    {
+        var top = h - ty * Tile;
+        var bottom = Math.Max(0, top - Tile);
+        return (bottom, top - bottom);
     }
 
     /// <summary>One row of squares: <paramref name="rows"/> GL rows of <paramref name="w"/> pixels.</summary>
