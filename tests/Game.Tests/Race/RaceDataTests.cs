@@ -46,6 +46,28 @@ public sealed class RaceDataTests : IDisposable
         Assert.Equal(expectIndex.ToString(), new LocalStorage("localStorageCarIndex").LoadData());
     }
 
+    [Theory]
+    [InlineData("2", "5", false, false)]
+    [InlineData("2", " 5", false, true)]
+    [InlineData("02", "5", true, false)]
+    [InlineData("99", "3", true, false)]
+    public void RestoringWritesOnlyTheStoresWhoseTextItChanges(string index, string color, bool indexWritten, bool colorWritten)
+    {
+        var indexStore = new LocalStorage("localStorageCarIndex");
+        var colorStore = new LocalStorage("localStorageCarColor");
+        indexStore.SetData(index);
+        colorStore.SetData(color);
+        string indexFile = indexStore.FilePath!, colorFile = colorStore.FilePath!;
+        var old = DateTime.UtcNow - TimeSpan.FromHours(1);
+        File.SetLastWriteTimeUtc(indexFile, old);
+        File.SetLastWriteTimeUtc(colorFile, old);
+        PlayerStats.RestoreCarChoice(Models());
+        Assert.Equal(indexWritten, File.GetLastWriteTimeUtc(indexFile) != old);
+        Assert.Equal(colorWritten, File.GetLastWriteTimeUtc(colorFile) != old);
+        Assert.Equal(PlayerStats.currentCarIndex.ToString(), indexStore.LoadData());
+        Assert.Equal(PlayerStats.currentCarColor.ToString(), colorStore.LoadData());
+    }
+
     [Fact]
     public void TheStoredChoiceIsRestoredOncePerProcess()
     {

@@ -72,10 +72,14 @@ public class PlayerStats : Component
     /// Restores the stored car index and colour (a store that does not hold an integer is left
     /// alone) and gives that car's model the colour. An index naming no model falls back to car 0.
     /// </summary>
+    /// <remarks>The stores end up as the setters would leave them, but a store that already holds
+    /// that text is not written again: each write is made durable on the main thread (tens of ms).</remarks>
     public static void RestoreCarChoice(List<CarModel>? models)
     {
-        if (TryParse(LocalStorageCarIndex.LoadData(), out var index)) CurrentCarIndex = index;
-        if (TryParse(LocalStorageCarColor.LoadData(), out var color)) CurrentCarColor = color;
+        var indexText = LocalStorageCarIndex.LoadData();
+        var colorText = LocalStorageCarColor.LoadData();
+        if (TryParse(indexText, out var index)) indexText = Keep(LocalStorageCarIndex, indexText, currentCarIndex = index);
+        if (TryParse(colorText, out var color)) Keep(LocalStorageCarColor, colorText, currentCarColor = color);
 
         CarModel? model = null;
         if (models != null)
@@ -87,8 +91,16 @@ public class PlayerStats : Component
             model = models[0];
         }
         if (model == null) return;
-        CurrentCarIndex = model.indexLocal;
+        Keep(LocalStorageCarIndex, indexText, currentCarIndex = model.indexLocal);
         model.currentColorIndex = currentCarColor;
+    }
+
+    /// <summary>Writes <paramref name="value"/> into the store unless it holds that text already; returns the text it holds.</summary>
+    private static string Keep(LocalStorage store, string? held, int value)
+    {
+        var text = value.ToString(CultureInfo.InvariantCulture);
+        if (held != text) store.SetData(text);
+        return text;
     }
 
     private static bool TryParse(string? text, out int value)
