@@ -261,13 +261,12 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
     }
 
     /// <summary>A target with a colour texture only: canvases draw without a depth test, and a depth buffer is 4 bytes a pixel more.</summary>
-    private static unsafe R.RenderTexture2D LoadColorTarget(int w, int h)
+    private static R.RenderTexture2D LoadColorTarget(int w, int h)
     {
-        const R.PixelFormat format = R.PixelFormat.UncompressedR8G8B8A8;
         var target = new R.RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (target.Id == 0) return Rl.LoadRenderTexture(w, h);
         Rlgl.EnableFramebuffer(target.Id);
-        target.Texture = new R.Texture2D { Id = Rlgl.LoadTexture(null, w, h, format, 1), Width = w, Height = h, Mipmaps = 1, Format = format };
+        target.Texture = EmptyTexture(w, h);
         Rlgl.FramebufferAttach(target.Id, target.Texture.Id, R.FramebufferAttachType.ColorChannel0, R.FramebufferAttachTextureType.Texture2D, 0);
         var complete = Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
@@ -292,8 +291,7 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         if (copy.Id == 0 || copy.Width != w || copy.Height != h)
         {
             if (copy.Id != 0) Rl.UnloadTexture(copy);
-            const R.PixelFormat format = R.PixelFormat.UncompressedR8G8B8A8;
-            copy = new R.Texture2D { Id = Rlgl.LoadTexture(null, w, h, format, 1), Width = w, Height = h, Mipmaps = 1, Format = format };
+            copy = EmptyTexture(w, h);
             Rl.SetTextureFilter(copy, R.TextureFilter.Point);
         }
         if (bandPixels.Length < w * Tile) bandPixels = new uint[w * Tile];
@@ -303,8 +301,8 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
             for (var ty = 0; ty < tilesY; ty++)
             {
                 var (bottom, rows) = GlRowsOf(ty, h);
-                ReadPixels(0, bottom, w, rows, band);
-                Rlgl.UpdateTexture(copy.Id, 0, bottom, w, rows, R.PixelFormat.UncompressedR8G8B8A8, band);
+                GlReadPixels(0, bottom, w, rows, GlRgba, GlUnsignedByte, band);
+                Rlgl.UpdateTexture(copy.Id, 0, bottom, w, rows, Rgba, band);
                 ClassifyRow(new ReadOnlySpan<uint>(band, w * rows), w, rows, tiles.AsSpan(ty * tilesX, tilesX));
             }
         }
@@ -321,8 +319,11 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glReadPixels")]
     private static extern unsafe void GlReadPixels(int x, int y, int width, int height, int format, int type, void* pixels);
 
-    private static unsafe void ReadPixels(int x, int y, int width, int height, void* pixels) =>
-        GlReadPixels(x, y, width, height, GlRgba, GlUnsignedByte, pixels);
+    private const R.PixelFormat Rgba = R.PixelFormat.UncompressedR8G8B8A8;
+
+    /// <summary>An RGBA texture of the size with no pixels given (a target's colour, the layer's copy).</summary>
+    private static unsafe R.Texture2D EmptyTexture(int w, int h) =>
+        new() { Id = Rlgl.LoadTexture(null, w, h, Rgba, 1), Width = w, Height = h, Mipmaps = 1, Format = Rgba };
 
     /// <summary>
     /// Classifies the squares of a picture read back from GL (rows bottom first) by their pixels:
