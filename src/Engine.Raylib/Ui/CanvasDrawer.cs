@@ -26,8 +26,16 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         public R.Texture2D Texture;
         public int Version = -1;
         public float Scale;
-        public RasterizedText Raster = new();
+        /// <summary>The rasterised size and extent; the pixels themselves are only in the texture.</summary>
+        public int Width, Height;
+        public UI.Rect Extent;
     }
+
+    /// <summary>Every label is rasterised into this one buffer and uploaded from it.</summary>
+    private readonly RasterizedText scratch = new();
+
+    /// <summary>A scratch buffer bigger than this is dropped after its upload (a rare full-screen label).</summary>
+    private const int ScratchKeepBytes = 256 * 1024;
 
     /// <summary>What one drawn graphic looks like: when every item of a frame equals the last frame's, the layer still shows them.</summary>
     private readonly record struct ItemState(
@@ -591,9 +599,9 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
             labelTextures.Add(entry);
         }
         if (entry.Version != version || entry.Scale != scale) Upload(entry, label, scale, version);
-        if (entry.Raster.IsEmpty || entry.Texture.Id == 0) return;
+        if (entry.Width == 0 || entry.Height == 0 || entry.Texture.Id == 0) return;
         var box = label.RectTransform.Rect;
-        var e = entry.Raster.Extent;
+        var e = entry.Extent;
         // Layout space (y down from the top-left of the box) to the label's local space (y up).
         float x0 = box.XMin + e.XMin, x1 = box.XMin + e.XMax;
         float y1 = box.YMax - e.YMin, y0 = box.YMax - e.YMax;
@@ -604,27 +612,29 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         Quad(entry.Texture, m, x0, y0, x1, y1, 0, 0, 1, 1, color, screenH, axisAligned);
     }
 
-    private static unsafe void Upload(LabelTexture entry, Label label, float scale, int version)
+    private unsafe void Upload(LabelTexture entry, Label label, float scale, int version)
     {
-        var oldW = entry.Raster.Width; var oldH = entry.Raster.Height;
-        TextRasterizer.Rasterize(label, scale, entry.Raster);
+        var oldW = entry.Width; var oldH = entry.Height;
+        var raster = TextRasterizer.Rasterize(label, scale, scratch);
         entry.Version = version;
         entry.Scale = scale;
-        var raster = entry.Raster;
+        entry.Width = raster.Width; entry.Height = raster.Height;
+        entry.Extent = raster.Extent;
         if (raster.IsEmpty) return;
-        if (entry.Texture.Id != 0 && oldW == raster.Width && oldH == raster.Height)
-        {
-            Rl.UpdateTexture(entry.Texture, raster.Pixels);
-            return;
-        }
-        if (entry.Texture.Id != 0) Rl.UnloadTexture(entry.Texture);
         fixed (byte* p = raster.Pixels)
         {
-            var img = new R.Image { Data = p, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
-            entry.Texture = Rl.LoadTextureFromImage(img);
+            if (entry.Texture.Id != 0 && oldW == raster.Width && oldH == raster.Height)
+                Rl.UpdateTexture(entry.Texture, p);
+            else
+            {
+                if (entry.Texture.Id != 0) Rl.UnloadTexture(entry.Texture);
+                var img = new R.Image { Data = p, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
+                entry.Texture = Rl.LoadTextureFromImage(img);
+                Rl.SetTextureFilter(entry.Texture, R.TextureFilter.Bilinear);
+                Rl.SetTextureWrap(entry.Texture, R.TextureWrap.Clamp);
+            }
         }
-        Rl.SetTextureFilter(entry.Texture, R.TextureFilter.Bilinear);
-        Rl.SetTextureWrap(entry.Texture, R.TextureWrap.Clamp);
+        if (raster.Pixels.Length > ScratchKeepBytes) raster.Pixels = Array.Empty<byte>();
     }
 
     /// <summary>Frees the textures of labels that are gone.</summary>

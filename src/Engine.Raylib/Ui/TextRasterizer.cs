@@ -7,6 +7,7 @@ namespace Engine.Desktop;
 public sealed class RasterizedText
 {
     public int Width, Height;
+    /// <summary>Width x Height RGBA pixels from the start; a result given back for reuse may be longer.</summary>
     public byte[] Pixels = Array.Empty<byte>();
     /// <summary>Covered area in label layout space (origin top-left of the box, y down, canvas units).</summary>
     public UI.Rect Extent;
@@ -121,7 +122,7 @@ public static class TextRasterizer
         var wk = work ??= new Work();
         // The label's own pixels are the canvas: premultiplied while drawing, straight alpha after.
         var n = w * h * 4;
-        if (result.Pixels.Length != n) result.Pixels = new byte[n];
+        if (reuse == null || result.Pixels.Length < n) result.Pixels = new byte[n];
         var canvas = result.Pixels;
         Array.Clear(canvas, 0, n);
         wk.Glyphs.Clear();

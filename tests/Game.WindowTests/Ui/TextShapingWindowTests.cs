@@ -136,4 +136,31 @@ public class TextShapingWindowTests : IClassFixture<UiWindow>
         window.Frames(2);
         Assert.Equal(count + 1, TextRasterizer.RasterCount);
     }
+
+    [Fact]
+    public void A_label_rasterised_after_a_bigger_one_draws_as_it_does_alone()
+    {
+        // Labels are rasterised one after another into one buffer: a smaller one must not show
+        // what a bigger one left in it.
+        var canvas = window.NewCanvas();
+        var small = KhmerLabel(canvas, "សួស្តី", 20, 40);
+        window.Frames(3);
+        var alone = window.Read();
+        var big = KhmerLabel(canvas, "ចាប់ផ្តើម", 20, 400);
+        big.FontSize = 160;
+        big.RectTransform.SizeDelta = new Vector2(1000, 300);
+        window.Frames(3);
+        small.Text = "ចាប់";
+        window.Frames(2);
+        small.Text = "សួស្តី";
+        window.Frames(3);
+        var after = window.Read();
+        Assert.True(Ink(after, 0, 380, 540, 700) > 1000, "the big label drew");
+        Assert.True(Ink(after, 0, 0, 540, 200) > 300, "the small label drew");
+        var changed = 0;
+        for (var y = 0; y < 200; y++)
+            for (var x = 0; x < 540; x++)
+                if (alone.Gray(x, y) != after.Gray(x, y)) changed++;
+        Assert.Equal(0, changed);
+    }
 }
