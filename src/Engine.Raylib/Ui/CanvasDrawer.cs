@@ -488,6 +488,11 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
         var r = img.DrawRect;
         float x0 = r.XMin, x1 = r.XMax, y0 = r.YMin, y1 = r.YMax;
         var color = ToRl(item.Color);
+        if (img.Type == ImageType.Sliced && img.Sprite is { } sprite && sprite.Border != Vector4.Zero && tex != null && region.Width > 0 && region.Height > 0)
+        {
+            DrawSliced(gpu, item.World, r, sprite.Border, 100f / sprite.PixelsPerUnit, (u0, v0, u1, v1), region, color, screenH);
+            return;
+        }
         if (img.Type == ImageType.Filled)
         {
             var a = img.FillAmount;
@@ -509,6 +514,28 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
             }
         }
         Quad(gpu, item.World, x0, y0, x1, y1, u0, v0, u1, v1, color, screenH, snap: false);
+    }
+
+    /// <summary>
+    /// A sliced image: the border (x left, y bottom, z right, w top, texture pixels of
+    /// <paramref name="unit"/> canvas units) at its size, the middle stretched; up to nine quads.
+    /// </summary>
+    private void DrawSliced(R.Texture2D gpu, in Matrix4x4 m, UI.Rect r, Vector4 border, float unit,
+        (float U0, float V0, float U1, float V1) uv, UI.Rect region, R.Color color, float screenH)
+    {
+        float left = border.X * unit, bottom = border.Y * unit, right = border.Z * unit, top = border.W * unit;
+        var sx = left + right > r.Width ? r.Width / (left + right) : 1f;
+        var sy = bottom + top > r.Height ? r.Height / (bottom + top) : 1f;
+        Span<float> xs = [r.XMin, r.XMin + left * sx, r.XMax - right * sx, r.XMax];
+        Span<float> ys = [r.YMin, r.YMin + bottom * sy, r.YMax - top * sy, r.YMax];
+        float du = (uv.U1 - uv.U0) / region.Width, dv = (uv.V1 - uv.V0) / region.Height;
+        Span<float> us = [uv.U0, uv.U0 + border.X * du, uv.U1 - border.Z * du, uv.U1];
+        // Texture v runs from the region's top while y runs up from its bottom.
+        Span<float> vs = [uv.V1, uv.V1 - border.Y * dv, uv.V0 + border.W * dv, uv.V0];
+        for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+                if (xs[i + 1] > xs[i] && ys[j + 1] > ys[j])
+                    Quad(gpu, m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j], color, screenH, snap: false);
     }
 
     private void Quad(R.Texture2D tex, in Matrix4x4 m, float x0, float y0, float x1, float y1,

@@ -3,7 +3,12 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-public enum ImageType { Simple, Filled }
+/// <summary>
+/// How an image lays its sprite over its rectangle. Sliced keeps the sprite's border (left, bottom,
+/// right, top in texture pixels, each pixel 100 / PixelsPerUnit canvas units) at its size in the
+/// corners and edges and stretches the middle; borders wider than the rectangle shrink alike.
+/// </summary>
+public enum ImageType { Simple, Filled, Sliced }
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 /// <summary>

@@ -51,6 +51,8 @@ public static class UIFactory
         var img = CreateObject(name, parent, size).GameObject.AddComponent<Image>();
         img.Color = color ?? Color.White;
         img.Sprite = sprite;
+        // A sprite with a border is meant to be sliced.
+        if (sprite != null && sprite.Border != Vector4.Zero) img.Type = ImageType.Sliced;
         return img;
     }
 

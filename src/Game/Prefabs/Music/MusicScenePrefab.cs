@@ -56,7 +56,7 @@ public static class MusicScenePrefab
         backdrop.RaycastTarget = false;
 
         // The lane: from below the title to the bottom, with faint pitch guides.
-        var lane = UIFactory.CreateImage(root, new Vector2(960, 1400), new Color(0.05f, 0.06f, 0.16f, 0.9f), ShellArt.SpriteOf(ShellArt.RoundedFace(960, 1400, 60)), "Lane");
+        var lane = UIFactory.CreateImage(root, new Vector2(960, 1400), new Color(0.05f, 0.06f, 0.16f, 0.9f), ShellArt.RoundedFace(1400, 60), "Lane");
         lane.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
         lane.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
         lane.RectTransform.Pivot = new Vector2(0.5f, 0f);

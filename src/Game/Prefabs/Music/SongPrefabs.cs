@@ -62,7 +62,9 @@ public static class SongPrefabs
         var fieldSize = new Vector2(RowWidth, 110);
         var field = UIFactory.CreateInputField(box.Transform, "Song name", ContentType.Standard, 44, fieldSize, "FieldSearch");
         field.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -235), fieldSize);
-        field.GameObject.GetComponent<Image>()!.Sprite = ShellArt.SpriteOf(ShellArt.RoundedFace((int)fieldSize.X, (int)fieldSize.Y, 40));
+        var fieldFace = field.GameObject.GetComponent<Image>()!;
+        fieldFace.Sprite = ShellArt.RoundedFace((int)fieldSize.Y, 40);
+        fieldFace.Type = ImageType.Sliced;
         field.CharacterLimit = 64;
         field.CaretColor = new Color(0.1f, 0.25f, 0.75f);
         field.CaretWidth = 4;
@@ -112,10 +114,10 @@ public static class SongPrefabs
         fitter.Enabled = false;
         var item = rootObject.AddComponent<SongSelectListviewItem>();
 
-        var face = UIFactory.CreateImage(rt.Transform, rt.SizeDelta, new Color(1f, 1f, 1f, 0.08f), ShellArt.SpriteOf(ShellArt.RoundedFace((int)RowWidth, (int)SongSelectViewHolder.RowHeight, 44)), "Face");
+        var face = UIFactory.CreateImage(rt.Transform, rt.SizeDelta, new Color(1f, 1f, 1f, 0.08f), ShellArt.RoundedFace((int)SongSelectViewHolder.RowHeight, 44), "Face");
         face.RectTransform.Stretch();
         face.RaycastTarget = false;
-        var glow = UIFactory.CreateImage(rt.Transform, rt.SizeDelta, new Color(1f, 0.5f, 0.12f, 0.3f), ShellArt.SpriteOf(ShellArt.RoundedFace((int)RowWidth, (int)SongSelectViewHolder.RowHeight, 44)), "SelectEffect");
+        var glow = UIFactory.CreateImage(rt.Transform, rt.SizeDelta, new Color(1f, 0.5f, 0.12f, 0.3f), ShellArt.RoundedFace((int)SongSelectViewHolder.RowHeight, 44), "SelectEffect");
         glow.RectTransform.Stretch();
         glow.RaycastTarget = false;
         glow.GameObject.SetActive(false);
@@ -226,7 +228,7 @@ public static class SongPrefabs
         var over = UIFactory.CreatePanel(root, new Color(0.02f, 0.03f, 0.08f, 0.85f), "SongDownloaderOver");
         over.RaycastTarget = true;
         var size = new Vector2(900, 1160);
-        var box = UIFactory.CreateImage(root, size, SettingsPrefab.Panel, ShellArt.SpriteOf(ShellArt.RoundedFace((int)size.X, (int)size.Y, 56)), "SongDownloader");
+        var box = UIFactory.CreateImage(root, size, SettingsPrefab.Panel, ShellArt.RoundedFace((int)size.Y, 56), "SongDownloader");
         box.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         box.GameObject.AddComponent<CanvasGroup>();
 

@@ -360,7 +360,8 @@ public static class AccountPrefab
         var field = UIFactory.CreateInputField(box, placeholder, type, FieldFontSize, size, "Field" + placeholder.Replace(" ", "").Replace("-", ""));
         field.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
         var face = field.GameObject.GetComponent<Image>()!;
-        face.Sprite = ShellArt.SpriteOf(ShellArt.RoundedFace((int)size.X, (int)size.Y, 40));
+        face.Sprite = ShellArt.RoundedFace((int)size.Y, 40);
+        face.Type = ImageType.Sliced;
         face.Color = FieldColor;
         field.TextComponent!.Color = ShellArt.Cream;
         field.Placeholder!.Color = PlaceholderColor;

@@ -58,7 +58,8 @@ public static class LeaderBoardPrefab
         rootObject.AddComponent<RectTransform>().SizeDelta = new Vector2(RowWidth, RowHeight);
         var face = rootObject.AddComponent<Image>();
         face.Color = highlight ? new Color(1f, 0.5f, 0.12f, 0.35f) : new Color(1f, 1f, 1f, 0.08f);
-        face.Sprite = ShellArt.SpriteOf(ShellArt.RoundedFace((int)RowWidth, (int)RowHeight, 40));
+        face.Sprite = ShellArt.RoundedFace((int)RowHeight, 40);
+        face.Type = ImageType.Sliced;
         face.RaycastTarget = false;
         var rank = ShellUi.Text(face.Transform, "", 48, Gold, new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(110, 100), true, "Rank");
         rank.BestFit = true;

@@ -59,7 +59,7 @@ public static class MissionsPrefab
     {
         var top = -index * (RowHeight + Gap);
         var face = UIFactory.CreateImage(chain, new Vector2(RowWidth, RowHeight), new Color(1f, 1f, 1f, 0.08f),
-            ShellArt.SpriteOf(ShellArt.RoundedFace((int)RowWidth, (int)RowHeight, 44)), "Mission" + index);
+            ShellArt.RoundedFace((int)RowHeight, 44), "Mission" + index);
         face.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, top), new Vector2(RowWidth, RowHeight));
         face.RaycastTarget = false;
         var item = face.GameObject.AddComponent<ItemAdMisstions>();
@@ -124,7 +124,7 @@ public static class MissionsPrefab
         item.labelImage = badge;
 
         var received = UIFactory.CreateImage(face.Transform, new Vector2(RowWidth, RowHeight), new Color(0.05f, 0.07f, 0.15f, 0.8f),
-            ShellArt.SpriteOf(ShellArt.RoundedFace((int)RowWidth, (int)RowHeight, 44)), "Received");
+            ShellArt.RoundedFace((int)RowHeight, 44), "Received");
         received.RectTransform.Stretch();
         received.RaycastTarget = false;
         ShellUi.Picture(received.Transform, ShellArt.CheckIcon(), new Vector2(1f, 0.5f), new Vector2(-154, 0), new Vector2(90, 90), new Color(0.35f, 0.95f, 0.5f), "Check");

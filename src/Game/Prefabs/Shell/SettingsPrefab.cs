@@ -145,7 +145,7 @@ public static class SettingsPrefab
 
     private static SettingsItem MakeRow(RectTransform content, string name, string text, SettingsItemType type, float y)
     {
-        var face = UIFactory.CreateImage(content.Transform, new Vector2(RowWidth, RowHeight), RowFace, ShellArt.SpriteOf(ShellArt.RoundedFace((int)RowWidth, (int)RowHeight, 40)), name);
+        var face = UIFactory.CreateImage(content.Transform, new Vector2(RowWidth, RowHeight), RowFace, ShellArt.RoundedFace((int)RowHeight, 40), name);
         face.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(RowWidth, RowHeight));
         var item = face.GameObject.AddComponent<SettingsItem>();
         item.itemType = type;
@@ -238,7 +238,7 @@ public static class SettingsPrefab
     /// <summary>One language entry: a row with the flag, the language's own name and a check mark.</summary>
     private static CheckBox LanguageEntry(Transform parent)
     {
-        var face = UIFactory.CreateImage(parent, new Vector2(760, 140), RowFace, ShellArt.SpriteOf(ShellArt.RoundedFace(760, 140, 40)), "Entry");
+        var face = UIFactory.CreateImage(parent, new Vector2(760, 140), RowFace, ShellArt.RoundedFace(140, 40), "Entry");
         var button = face.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;
         var flag = ShellUi.Picture(face.Transform, ShellArt.GlobeIcon(), new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(108, 72), Color.White, "Flag");

@@ -161,14 +161,20 @@ public static partial class ShellArt
     });
 
     /// <summary>
-    /// A white rounded rectangle drawn for one panel size (half the panel's reference size, so the
-    /// corners keep their radius however long the panel is), with a soft top light; tinted by the image.
+    /// A white rounded rectangle for panels of one height, with a soft top light; tinted by the image.
+    /// Drawn at half the panel's reference size (a pixel is two canvas units) and only as wide as its
+    /// two corners: the image slices it, so the middle stretches to any width and the corners keep
+    /// their radius.
     /// </summary>
-    public static Texture2D RoundedFace(int width, int height, int radius) => Cached($"ShellRounded{width}x{height}r{radius}", () =>
+    public static Sprite RoundedFace(int height, int radius)
     {
-        int w = Math.Max(8, width / 2), h = Math.Max(8, height / 2), r = Math.Max(2, radius / 2);
-        var c = new ShellCanvas(w, h);
-        c.Shape((x, y) => ShellCanvas.RoundRect(x, y, 1, 1, w - 2, h - 2, r), (x, y) => Color.Lerp(Color.White, new Color(0.86f, 0.86f, 0.9f), y / h));
-        return c.ToTexture($"ShellRounded{width}x{height}");
-    });
+        int h = Math.Max(8, height / 2), r = Math.Max(2, radius / 2), side = r + 2, w = 2 * side + 2;
+        var texture = Cached($"ShellRoundedSide{height}r{radius}", () =>
+        {
+            var c = new ShellCanvas(w, h);
+            c.Shape((x, y) => ShellCanvas.RoundRect(x, y, 1, 1, w - 2, h - 2, r), (x, y) => Color.Lerp(Color.White, new Color(0.86f, 0.86f, 0.9f), y / h));
+            return c.ToTexture($"ShellRoundedSide{height}");
+        });
+        return new Sprite(texture, new System.Drawing.RectangleF(0, 0, texture.Width, texture.Height), new Vector2(0.5f), 50f, new Vector4(side, 0, side, 0));
+    }
 }

@@ -44,7 +44,7 @@ public static class ShellUi
     {
         var over = UIFactory.CreatePanel(root, DialogBackdrop, overName);
         over.RaycastTarget = true;
-        var box = UIFactory.CreateImage(root, size, DialogFace, ShellArt.SpriteOf(ShellArt.RoundedFace((int)size.X, (int)size.Y, DialogRadius)), boxName);
+        var box = UIFactory.CreateImage(root, size, DialogFace, ShellArt.RoundedFace((int)size.Y, DialogRadius), boxName);
         box.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         box.GameObject.AddComponent<CanvasGroup>();
         return (over, box);

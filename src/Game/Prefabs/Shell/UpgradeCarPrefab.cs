@@ -137,7 +137,7 @@ public static class UpgradeCarPrefab
     /// <summary>One upgrade: icon, name and level with its bonus, and the buy button with the next level's price.</summary>
     private static (Label Level, Label Price, Button Buy) UpgradeRow(Transform panel, string name, Engine.Rendering.Texture2D icon, Color tint, float top)
     {
-        var row = UIFactory.CreateImage(panel, new Vector2(1000, RowHeight), StorePrefab.RowColor, ShellArt.SpriteOf(ShellArt.RoundedFace(1000, (int)RowHeight, 48)), name);
+        var row = UIFactory.CreateImage(panel, new Vector2(1000, RowHeight), StorePrefab.RowColor, ShellArt.RoundedFace((int)RowHeight, 48), name);
         row.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, top), new Vector2(1000, RowHeight));
         row.RaycastTarget = false;
         var disc = ShellUi.Picture(row.Transform, ShellArt.Disc(), new Vector2(0f, 0.5f), new Vector2(95, 0), new Vector2(120, 120), tint, "IconDisc");

@@ -250,7 +250,7 @@ public static class RaceHudPrefab
         var box = Dialog(result, resultGo.Transform, new Vector2(860, 1060), "RACE FINISHED");
         result.textRank = DialogLabel(box, "Rank 1", 120, Gold, 260, 150, "TextRank");
         // Score, prize and round sit together on a row plate, as the menu's dialogs group their rows.
-        var plate = UIFactory.CreateImage(box, new Vector2(720, 360), SettingsPrefab.RowFace, ShellArt.SpriteOf(ShellArt.RoundedFace(720, 360, 48)), "Stats");
+        var plate = UIFactory.CreateImage(box, new Vector2(720, 360), SettingsPrefab.RowFace, ShellArt.RoundedFace(360, 48), "Stats");
         plate.RectTransform.AnchoredPosition = new Vector2(0, -10);
         plate.RaycastTarget = false;
         DialogLabel(box, "SCORE", 36, CaptionColor, 130, 50, "CaptionScore");
