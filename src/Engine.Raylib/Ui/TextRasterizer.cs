@@ -120,7 +120,7 @@ public static class TextRasterizer
         int w = result.Width, h = result.Height;
 
         var wk = work ??= new Work();
-        // The label's own pixels are the canvas: premultiplied while drawing, straight alpha after.
+        // The result's pixels are the canvas: premultiplied while drawing, straight alpha after.
         var n = w * h * 4;
         if (reuse == null || result.Pixels.Length < n) result.Pixels = new byte[n];
         var canvas = result.Pixels;
