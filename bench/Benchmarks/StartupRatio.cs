@@ -127,6 +127,8 @@ public static class StartupRatio
         }
         p.WaitForExit();
         if (peakKb == 0) throw new TimeoutException($"{start.FileName} quit before its memory could be read (exit {p.ExitCode}).");
+        // A run that failed (no display, a crash) measured nothing worth a figure.
+        if (p.ExitCode != 0) throw new TimeoutException($"{start.FileName} {string.Join(' ', start.ArgumentList)} failed (exit {p.ExitCode}).");
         return peakKb / 1024.0;
     }
 
@@ -152,6 +154,7 @@ public static class StartupRatio
         var done = seen.Task.Wait(TimeSpan.FromSeconds(60));
         if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException($"{start.FileName} did not quit."); }
         if (!done) throw new TimeoutException($"{start.FileName} never wrote '{line}' (exit {p.ExitCode}).");
+        if (p.ExitCode != 0) throw new TimeoutException($"{start.FileName} {string.Join(' ', start.ArgumentList)} failed (exit {p.ExitCode}).");
         return seen.Task.Result;
     }
 
