@@ -95,12 +95,36 @@ public static class Program
     {
         try
         {
+            SeedJitProfile(Device.PersistentDataPath, AppContext.BaseDirectory);
             System.Runtime.ProfileOptimization.SetProfileRoot(Device.PersistentDataPath);
             System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
         }
         catch (Exception e)
         {
             Log.Warning($"Start-up profile: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// A data folder with no compile record of its own gets a copy of the one recorded beside the game
+    /// after its build (run.sh records it), so a first start also compiles ahead; a record of another
+    /// build only matches none of the methods. False when there was none to copy or the folder has one.
+    /// </summary>
+    internal static bool SeedJitProfile(string dataDir, string gameDir)
+    {
+        var record = Path.Combine(dataDir, JitProfileFile);
+        var seed = Path.Combine(gameDir, JitProfileFile);
+        if (File.Exists(record) || !File.Exists(seed)) return false;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            File.Copy(seed, record);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Start-up profile not copied from {seed}: {e.Message}");
+            return false;
         }
     }
 

@@ -104,6 +104,34 @@ public sealed class AppProcessTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void ADataFolderWithoutACompileRecord_GetsTheOneBesideTheGame_AndKeepsItsOwn()
+    {
+        var root = Directory.CreateTempSubdirectory("dravik-jitseed-").FullName;
+        try
+        {
+            var game = Directory.CreateDirectory(Path.Combine(root, "game")).FullName;
+            var fresh = Path.Combine(root, "fresh", "data");
+            var used = Directory.CreateDirectory(Path.Combine(root, "used")).FullName;
+            // No record beside the game: nothing to copy, nothing made.
+            Assert.False(App.Program.SeedJitProfile(fresh, game));
+            Assert.False(File.Exists(Path.Combine(fresh, App.Program.JitProfileFile)));
+
+            File.WriteAllBytes(Path.Combine(game, App.Program.JitProfileFile), [1, 2, 3]);
+            File.WriteAllBytes(Path.Combine(used, App.Program.JitProfileFile), [9]);
+            // A new folder (made on the way) gets a copy; one with its own record keeps it.
+            Assert.True(App.Program.SeedJitProfile(fresh, game));
+            Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Path.Combine(fresh, App.Program.JitProfileFile)));
+            Assert.False(App.Program.SeedJitProfile(used, game));
+            Assert.Equal(new byte[] { 9 }, File.ReadAllBytes(Path.Combine(used, App.Program.JitProfileFile)));
+            Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Path.Combine(game, App.Program.JitProfileFile)));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(":99999")]
     [InlineData("")]
