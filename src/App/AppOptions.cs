@@ -19,6 +19,12 @@ public sealed record AppOptions
     public bool Autoplay { get; init; }
     /// <summary>Opens no sound device: the game runs on the silent backend, with the same play state and timing.</summary>
     public bool NoSound { get; init; }
+    /// <summary>Runs as the driver warm-up's child (see <see cref="DriverWarmup"/>) instead of the game.</summary>
+    public bool WarmDriver { get; init; }
+    /// <summary>Starts no driver warm-up, even on a cold machine.</summary>
+    public bool NoDriverWarmup { get; init; }
+    /// <summary>With <see cref="WarmDriver"/>: quit when this process (the game) is gone.</summary>
+    public int? ParentPid { get; init; }
 
     public const string Usage = """
         Usage: Dravik [options]
@@ -32,6 +38,11 @@ public sealed record AppOptions
           --offline           behave as if the device had no network
           --autoplay          press Play once the menu is ready; the car drives itself to the finish
           --no-sound          run silently: no sound device is opened
+          --no-driver-warmup  start no driver warm-up (also DRAVIK_DRIVER_WARMUP=0)
+          --warm-driver       fill the GL driver's shader cache and quit: the game's road to the
+                              race in a hidden window, offline, silent, on a temporary data folder
+                              (the game starts it by itself on a machine whose cache is cold)
+          --parent-pid PID    (with --warm-driver) quit when that process is gone
           --help              show this text
         """;
 
@@ -51,7 +62,9 @@ public sealed record AppOptions
             if (name == "--offline" && !inline) { options = options with { Offline = true }; continue; }
             if (name == "--autoplay" && !inline) { options = options with { Autoplay = true }; continue; }
             if (name == "--no-sound" && !inline) { options = options with { NoSound = true }; continue; }
-            if (name is not ("--data-dir" or "--backend" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height"))
+            if (name == DriverWarmup.ChildOption && !inline) { options = options with { WarmDriver = true }; continue; }
+            if (name == DriverWarmup.OffOption && !inline) { options = options with { NoDriverWarmup = true }; continue; }
+            if (name is not ("--data-dir" or "--backend" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height" or "--parent-pid"))
             {
                 error = $"Unknown option '{arg}'.";
                 return false;
@@ -77,6 +90,10 @@ public sealed record AppOptions
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = $"Option '--seed' needs a whole number, not '{value}'."; return false; }
                     options = options with { Seed = seed };
                     break;
+                case "--parent-pid":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) || pid < 1) { error = $"Option '--parent-pid' needs a process id, not '{value}'."; return false; }
+                    options = options with { ParentPid = pid };
+                    break;
                 default:
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > 100_000_000)
                     {
@@ -89,6 +106,8 @@ public sealed record AppOptions
                     break;
             }
         }
+        if (options.WarmDriver && options.DataDir != null) { error = $"Option '{DriverWarmup.ChildOption}' takes no '--data-dir': it makes a temporary data folder of its own."; return false; }
+        if (options.ParentPid != null && !options.WarmDriver) { error = $"Option '--parent-pid' belongs to '{DriverWarmup.ChildOption}'."; return false; }
         return true;
     }
 }

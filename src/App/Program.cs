@@ -27,6 +27,34 @@ public static class Program
             return 0;
         }
 
+        if (options.WarmDriver) return WarmupRun.Run(options);
+        // The warm-up's checks and child run on a worker from here on.
+        DriverWarmup.Begin(options);
+        try
+        {
+            return Play(options, new RaylibHostOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Seed = options.Seed,
+                MaxFrames = options.Frames,
+                ScreenshotOnExit = options.Screenshot,
+                NoAudio = options.NoSound,
+            }, host =>
+            {
+                DriverWarmup.DriverKnown(host.GlRenderer, host.GlVersion);
+                host.AddLayer(new StartupClock());
+            });
+        }
+        finally
+        {
+            DriverWarmup.Stop();
+        }
+    }
+
+    /// <summary>The game's road from the splash on, in a window made with <paramref name="hostOptions"/>; <paramref name="setUp"/> adds to the host before the first frame.</summary>
+    internal static int Play(AppOptions options, RaylibHostOptions hostOptions, Action<RaylibHost> setUp)
+    {
         LaunchOptions.DataDir = options.DataDir;
         LaunchOptions.BackendUrl = options.BackendUrl;
         LaunchOptions.Seed = options.Seed;
@@ -49,15 +77,7 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(new RaylibHostOptions
-            {
-                Width = options.Width,
-                Height = options.Height,
-                Seed = options.Seed,
-                MaxFrames = options.Frames,
-                ScreenshotOnExit = options.Screenshot,
-                NoAudio = options.NoSound,
-            });
+            host = new RaylibHost(hostOptions);
         }
         catch (NoDisplayException e)
         {
@@ -69,7 +89,7 @@ public static class Program
         {
             UiBackend.Install(host);
             Core.Libs.PictureDecoder.JpegDecoder = SkiaPictures.Decode;
-            host.AddLayer(new StartupClock());
+            setUp(host);
             var frames = new FrameWatch(host);
             host.AddLayer(frames);
             host.AddLayer(new MenuUploads(host));

@@ -21,6 +21,10 @@ public sealed record RaylibHostOptions
     public bool NoAudio { get; init; }
     /// <summary>Frames never wait for <see cref="Time.TargetFrameRate"/> (tests that step time themselves).</summary>
     public bool Unthrottled { get; init; }
+    /// <summary>The window is never shown (it is drawn all the same, with the same formats).</summary>
+    public bool Hidden { get; init; }
+    /// <summary>World seconds each frame of <see cref="RaylibHost.Run"/> advances, whatever it took (null: the measured frame time).</summary>
+    public float? FixedFrameTime { get; init; }
 }
 
 /// <summary>
@@ -53,10 +57,12 @@ public sealed class RaylibHost : IDisposable
         Rl.SetTraceLogLevel(R.TraceLogLevel.Warning);
         var flags = (R.ConfigFlags)0;
         if (Options.Resizable) flags |= R.ConfigFlags.ResizableWindow;
+        if (Options.Hidden) flags |= R.ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Rl.IsWindowReady()) throw new NoDisplayException("No display: the window could not be created. " + Display.Hint);
         open = true;
+        (GlRenderer, GlVersion) = GlStrings.Read();
         Current = this;
         Rl.SetExitKey(R.KeyboardKey.Null);
         Rl.SetWindowMinSize(180, 320);
@@ -71,6 +77,10 @@ public sealed class RaylibHost : IDisposable
     /// <summary>GPU copies of textures and meshes; draw layers fetch their textures here.</summary>
     public GpuCache Textures => cache;
     public bool HasSound => audio != null;
+    /// <summary>The GL driver's renderer string (for example "llvmpipe (LLVM 15.0.6, 256 bits)"), empty when unknown.</summary>
+    public string GlRenderer { get; } = "";
+    /// <summary>The GL version string, which names the driver's release (for example "4.5 (Compatibility Profile) Mesa 22.3.6").</summary>
+    public string GlVersion { get; } = "";
     public int FramesRun { get; private set; }
     /// <summary>Input and world tick of the last frame (scene loads and starts included), in ms.</summary>
     public double LastUpdateMilliseconds { get; private set; }
@@ -113,7 +123,7 @@ public sealed class RaylibHost : IDisposable
         double busy = 0;
         while (!quitRequested && !Rl.WindowShouldClose())
         {
-            Frame();
+            Frame(Options.FixedFrameTime);
             busy += LastFrameMilliseconds;
             if (Options.MaxFrames is { } max && FramesRun >= max) break;
         }

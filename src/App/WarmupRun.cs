@@ -1,0 +1,144 @@
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Desktop;
+using Vintrel.Gameplay.Dravik;
+
+namespace App;
+
+/// <summary>
+/// The child of <see cref="DriverWarmup"/> (<c>Dravik --warm-driver</c>): the game's own road in a
+/// hidden window, on a temporary data folder of its own, offline and silent, with a clock that
+/// moves <see cref="FrameSeconds"/> of world time each frame whatever the frame took. It autoplays
+/// into the race and quits once the race has run <see cref="RaceSeconds"/>, so it draws what the
+/// game draws, each program and state seconds before the game first does. It also quits when the
+/// game that started it is gone.
+/// </summary>
+public static class WarmupRun
+{
+    /// <summary>World seconds a frame: the splash's and menu's waits pass in a few frames.</summary>
+    public const float FrameSeconds = 0.05f;
+    /// <summary>Race time drawn after the countdown before the child quits.</summary>
+    public const float RaceSeconds = 0.5f;
+    /// <summary>Frames after which a child that never reached the race gives up.</summary>
+    public const int MaxFrames = 3000;
+    /// <summary>The first line the child writes: its data folder, which the game removes if the child could not.</summary>
+    public const string FolderLine = "Warm-up data folder: ";
+    private const string FolderPrefix = "dravik-warmup-";
+
+    /// <summary>Whether <paramref name="path"/> is a folder this child makes (the game removes nothing else).</summary>
+    public static bool IsWarmupFolder(string path)
+    {
+        var full = Path.GetFullPath(path).TrimEnd('/');
+        return Path.GetDirectoryName(full) == Path.GetFullPath(Path.GetTempPath()).TrimEnd('/')
+               && Path.GetFileName(full).StartsWith(FolderPrefix, StringComparison.Ordinal);
+    }
+
+    /// <summary>Runs the child; 0 once the race was reached and drawn, 1 when it was not.</summary>
+    public static int Run(AppOptions options)
+    {
+        string folder;
+        try
+        {
+            folder = Directory.CreateTempSubdirectory(FolderPrefix).FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Warm-up: no temporary data folder: {e.Message}");
+            return 1;
+        }
+        Console.Out.WriteLine(FolderLine + folder);
+        Console.Out.Flush();
+        try
+        {
+            var game = options with
+            {
+                DataDir = folder,
+                BackendUrl = null,
+                Offline = true,
+                NoSound = true,
+                Autoplay = true,
+                Screenshot = null,
+                Frames = MaxFrames,
+            };
+            var watch = options.ParentPid is { } pid ? new ParentWatch(pid, () => Remove(folder)) : null;
+            var finish = new RaceFinish();
+            var code = Program.Play(game, new RaylibHostOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Title = "Dravik warm-up",
+                Hidden = true,
+                Unthrottled = true,
+                NoAudio = true,
+                FixedFrameTime = FrameSeconds,
+                MaxFrames = MaxFrames,
+            }, host =>
+            {
+                watch?.Start(host);
+                host.AddLayer(finish);
+                DriverPrimer.Install();
+            });
+            if (code != 0) return code;
+            if (watch?.Gone == true) return 0;
+            if (!finish.Reached)
+            {
+                Console.Error.WriteLine($"Warm-up: the race was not reached in {MaxFrames} frames.");
+                return 1;
+            }
+            return 0;
+        }
+        finally
+        {
+            Remove(folder);
+        }
+    }
+
+    private static void Remove(string folder)
+    {
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Warm-up: {folder} not removed: {e.Message}"); }
+    }
+
+    /// <summary>Quits once the race has run <see cref="RaceSeconds"/> after its countdown.</summary>
+    private sealed class RaceFinish : IDrawLayer
+    {
+        public bool Reached { get; private set; }
+        public int Order => int.MaxValue;
+
+        public void Draw()
+        {
+            if (Reached || DravikController.Instance is not { } race || race.RaceStep * Time.FixedDeltaTime < RaceSeconds) return;
+            Reached = true;
+            RaylibHost.Current?.Quit();
+        }
+    }
+
+    /// <summary>Ends the child when the game that started it is gone: at the next frame, or at once when no frame comes.</summary>
+    private sealed class ParentWatch(int pid, Action cleanUp)
+    {
+        public volatile bool Gone;
+
+        public void Start(RaylibHost host)
+        {
+            var thread = new Thread(() =>
+            {
+                while (Alive()) Thread.Sleep(250);
+                Gone = true;
+                host.Quit();
+                // A frame stuck in the driver does not keep an orphan alive.
+                Thread.Sleep(3000);
+                cleanUp();
+                Exit(0);
+            }) { IsBackground = true, Name = "parent watch" };
+            thread.Start();
+        }
+
+        private bool Alive() => GetParentPid() == pid;
+    }
+
+    [DllImport("libc", EntryPoint = "getppid")]
+    private static extern int GetParentPid();
+
+    [DllImport("libc", EntryPoint = "_exit")]
+    private static extern void Exit(int code);
+}
