@@ -25,6 +25,8 @@ public sealed record AppOptions
     public bool NoDriverWarmup { get; init; }
     /// <summary>With <see cref="WarmDriver"/>: quit when this process (the game) is gone.</summary>
     public int? ParentPid { get; init; }
+    /// <summary>With <see cref="WarmDriver"/>: the share of the work this child does (1-based) and the number of children.</summary>
+    public (int Index, int Count) WarmShare { get; init; } = (1, 1);
 
     public const string Usage = """
         Usage: Dravik [options]
@@ -43,6 +45,7 @@ public sealed record AppOptions
                               race in a hidden window, offline, silent, on a temporary data folder
                               (the game starts it by itself on a machine whose cache is cold)
           --parent-pid PID    (with --warm-driver) quit when that process is gone
+          --warm-share I/N    (with --warm-driver) do the I-th of N shares of the work
           --help              show this text
         """;
 
@@ -64,7 +67,7 @@ public sealed record AppOptions
             if (name == "--no-sound" && !inline) { options = options with { NoSound = true }; continue; }
             if (name == DriverWarmup.ChildOption && !inline) { options = options with { WarmDriver = true }; continue; }
             if (name == DriverWarmup.OffOption && !inline) { options = options with { NoDriverWarmup = true }; continue; }
-            if (name is not ("--data-dir" or "--backend" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height" or "--parent-pid"))
+            if (name is not ("--data-dir" or "--backend" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height" or "--parent-pid" or "--warm-share"))
             {
                 error = $"Unknown option '{arg}'.";
                 return false;
@@ -90,6 +93,16 @@ public sealed record AppOptions
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = $"Option '--seed' needs a whole number, not '{value}'."; return false; }
                     options = options with { Seed = seed };
                     break;
+                case "--warm-share":
+                    var parts = value.Split('/');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var index)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1 || count > 16 || index < 1 || index > count)
+                    {
+                        error = $"Option '--warm-share' needs I/N with 1 <= I <= N <= 16, not '{value}'.";
+                        return false;
+                    }
+                    options = options with { WarmShare = (index, count) };
+                    break;
                 case "--parent-pid":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) || pid < 1) { error = $"Option '--parent-pid' needs a process id, not '{value}'."; return false; }
                     options = options with { ParentPid = pid };
@@ -107,7 +120,11 @@ public sealed record AppOptions
             }
         }
         if (options.WarmDriver && options.DataDir != null) { error = $"Option '{DriverWarmup.ChildOption}' takes no '--data-dir': it makes a temporary data folder of its own."; return false; }
-        if (options.ParentPid != null && !options.WarmDriver) { error = $"Option '--parent-pid' belongs to '{DriverWarmup.ChildOption}'."; return false; }
+        if (!options.WarmDriver && (options.ParentPid != null || options.WarmShare != (1, 1)))
+        {
+            error = $"Options '--parent-pid' and '--warm-share' belong to '{DriverWarmup.ChildOption}'.";
+            return false;
+        }
         return true;
     }
 }

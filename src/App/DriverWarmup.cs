@@ -35,8 +35,7 @@ public static class DriverWarmup
 
     private static readonly TaskCompletionSource<(string Renderer, string Version)> driver = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private static readonly object gate = new();
-    private static Process? child;
-    private static string? childFolder;
+    private static readonly List<Child> children = new();
     private static bool stopping;
     private static Task? worker;
 
@@ -103,14 +102,27 @@ public static class DriverWarmup
     public static bool NeedsWarmup(string? markerText, Identity current, bool cacheExists) =>
         !cacheExists || markerText != current.MarkerText();
 
-    /// <summary>The child's command line after the program: the game's window size, so its targets have the same sizes.</summary>
-    public static IReadOnlyList<string> ChildArguments(AppOptions game, int parentPid) =>
+    /// <summary>
+    /// How many children share the work on a machine with <paramref name="cores"/> cores: the
+    /// driver compiles on the drawing thread, so children side by side compile side by side, but
+    /// each also takes a core from the game. Each races on a map of its own (the first on the
+    /// first intro race's), so at most one a map.
+    /// </summary>
+    public static int Children(int cores) => Math.Clamp(cores / 3, 1, WarmupRun.Maps.Length);
+
+    /// <summary>
+    /// The command line of child <paramref name="index"/> of <paramref name="count"/> after the program:
+    /// the game's window size, so its targets and pictures have the same sizes.
+    /// </summary>
+    public static IReadOnlyList<string> ChildArguments(AppOptions game, int parentPid, int index, int count) =>
     [
         ChildOption, "--offline", "--no-sound",
-        "--width", game.Width.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        "--height", game.Height.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        "--parent-pid", parentPid.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "--width", Text(game.Width), "--height", Text(game.Height),
+        "--parent-pid", Text(parentPid),
+        "--warm-share", $"{Text(index)}/{Text(count)}",
     ];
+
+    private static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The child's environment: the game's, less the game's own settings (data folder, key file, backends, test accounts).</summary>
     public static void TrimEnvironment(IDictionary<string, string?> env)
@@ -153,27 +165,21 @@ public static class DriverWarmup
     /// <summary>The game's window is open: its driver's strings (the marker's key).</summary>
     public static void DriverKnown(string renderer, string version) => driver.TrySetResult((renderer, version));
 
-    /// <summary>The game quits: a child still running is killed (no orphans) and its folder removed.</summary>
+    /// <summary>The game quits: children still running are killed (no orphans) and their folders removed.</summary>
     public static void Stop()
     {
-        Process? running;
+        List<Child> running;
         lock (gate)
         {
+            if (stopping) return;
             stopping = true;
-            running = child;
+            running = children.ToList();
         }
-        if (running == null) return;
-        try
-        {
-            if (!running.HasExited)
-            {
-                running.Kill();
-                running.WaitForExit(2000);
-                Log.Info("Driver warm-up: stopped (the game quit first).");
-            }
-        }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
-        RemoveFolder();
+        var killed = 0;
+        foreach (var c in running)
+            if (c.Kill()) killed++;
+        if (killed > 0) Log.Info("Driver warm-up: stopped (the game quit first).");
+        foreach (var c in running) c.RemoveFolder();
         worker?.Wait(TimeSpan.FromSeconds(2));
     }
 
@@ -182,6 +188,8 @@ public static class DriverWarmup
         var env = (Func<string, string?>)Environment.GetEnvironmentVariable;
         var home = AccountHome();
         var cacheDir = MesaCacheDir(env, home);
+        // Read before the probe below makes the folder: a cache emptied since the marker is cold.
+        var cacheHasEntries = HasEntries(cacheDir);
         if (!Writable(cacheDir, out var problem))
         {
             Log.Warning($"Driver warm-up: the driver's shader cache folder {cacheDir} is not writable ({problem}); nothing to warm.");
@@ -197,7 +205,7 @@ public static class DriverWarmup
         var marker = MarkerPath(markerDir, build, cacheDir);
         var text = ReadMarker(marker);
         // With a marker, the driver's strings decide, so the check waits for the game's window.
-        if (text != null && Directory.Exists(cacheDir))
+        if (text != null && cacheHasEntries)
         {
             if (!driver.Task.Wait(DriverWait)) return;
             var (renderer, version) = driver.Task.Result;
@@ -208,12 +216,28 @@ public static class DriverWarmup
             }
         }
         var started = Stopwatch.GetTimestamp();
-        var code = RunChild(options, cacheDir, out var tail);
-        if (code == null) return;
-        var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        if (code != 0)
+        var count = Children(Environment.ProcessorCount);
+        var made = new List<Child>();
+        lock (gate)
         {
-            Log.Warning($"Driver warm-up: the child ended with exit code {code} after {seconds:F1} s; the cache stays as it is. Its last lines:\n  " + string.Join("\n  ", tail));
+            if (stopping) return;
+            for (var i = 1; i <= count; i++)
+                if (Child.Start(options, i, count) is { } c) { made.Add(c); children.Add(c); }
+        }
+        if (made.Count == 0) return;
+        Log.Info($"Driver warm-up: {made.Count} hidden children (processes {string.Join(", ", made.Select(c => c.Id))}) fill the driver's shader cache {cacheDir}.");
+        foreach (var c in made) c.Wait();
+        lock (gate)
+        {
+            if (stopping) return;
+            children.Clear();
+        }
+        var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var failed = made.Where(c => c.ExitCode != 0).ToList();
+        if (failed.Count > 0 || made.Count < count)
+        {
+            foreach (var c in failed)
+                Log.Warning($"Driver warm-up: child {c.Index} of {count} ended with exit code {c.ExitCode} after {seconds:F1} s; the next start warms again. Its last lines:\n  " + string.Join("\n  ", c.Tail()));
             return;
         }
         if (!driver.Task.Wait(DriverWait)) return;
@@ -222,71 +246,105 @@ public static class DriverWarmup
         Log.Info($"Driver warm-up: done in {seconds:F1} s; the driver's shader cache {cacheDir} is warm.");
     }
 
-    /// <summary>Runs the child to its end; null when it could not start or the game stopped it.</summary>
-    private static int? RunChild(AppOptions options, string cacheDir, out List<string> tail)
+    /// <summary>Whether the cache folder holds entries (Mesa makes a sub-folder for the first one).</summary>
+    private static bool HasEntries(string cacheDir)
     {
-        tail = new List<string>();
-        var lines = tail;
-        var psi = new ProcessStartInfo(Executable(out var first))
+        try { return Directory.Exists(cacheDir) && Directory.EnumerateDirectories(cacheDir).Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>One child process: its output's last lines, its data folder (named in its first line).</summary>
+    private sealed class Child
+    {
+        private readonly Process process;
+        private readonly List<string> lines = new();
+        private string? folder;
+
+        private Child(Process process, int index)
         {
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        if (first != null) psi.ArgumentList.Add(first);
-        foreach (var a in ChildArguments(options, Environment.ProcessId)) psi.ArgumentList.Add(a);
-        TrimEnvironment(psi.Environment);
-        Process p;
-        lock (gate)
+            this.process = process;
+            Index = index;
+        }
+
+        public int Index { get; }
+        public int Id => process.Id;
+        public int ExitCode => process.ExitCode;
+
+        public static Child? Start(AppOptions options, int index, int count)
         {
-            if (stopping) return null;
+            var psi = new ProcessStartInfo(Executable(out var first))
+            {
+                UseShellExecute = false,
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            if (first != null) psi.ArgumentList.Add(first);
+            foreach (var a in ChildArguments(options, Environment.ProcessId, index, count)) psi.ArgumentList.Add(a);
+            TrimEnvironment(psi.Environment);
+            Process p;
             try
             {
                 p = Process.Start(psi) ?? throw new InvalidOperationException("no process");
             }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
             {
-                Log.Warning($"Driver warm-up: the child could not start ({psi.FileName}): {e.Message}");
+                Log.Warning($"Driver warm-up: a child could not start ({psi.FileName}): {e.Message}");
                 return null;
             }
-            child = p;
+            var c = new Child(p, index);
+            p.OutputDataReceived += (_, e) => c.Keep(e.Data);
+            p.ErrorDataReceived += (_, e) => c.Keep(e.Data);
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            p.StandardInput.Close();
+            return c;
         }
-        Log.Info($"Driver warm-up: started (process {p.Id}) to fill the driver's shader cache {cacheDir}.");
-        void Keep(string? line)
+
+        private void Keep(string? line)
         {
             if (line == null) return;
             lock (lines)
             {
-                if (line.StartsWith(WarmupRun.FolderLine, StringComparison.Ordinal)) childFolder = line[WarmupRun.FolderLine.Length..];
+                if (folder == null && line.StartsWith(WarmupRun.FolderLine, StringComparison.Ordinal)) folder = line[WarmupRun.FolderLine.Length..];
                 lines.Add(line);
                 if (lines.Count > TailLines) lines.RemoveAt(0);
             }
         }
-        p.OutputDataReceived += (_, e) => Keep(e.Data);
-        p.ErrorDataReceived += (_, e) => Keep(e.Data);
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        p.StandardInput.Close();
-        p.WaitForExit();
-        lock (gate)
-        {
-            child = null;
-            if (stopping) return null;
-        }
-        RemoveFolder();
-        lock (lines) tail = lines.ToList();
-        return p.ExitCode;
-    }
 
-    /// <summary>The child's data folder when it is still there (a child that crashed leaves it).</summary>
-    private static void RemoveFolder()
-    {
-        var folder = childFolder;
-        childFolder = null;
-        if (folder == null || !WarmupRun.IsWarmupFolder(folder) || !Directory.Exists(folder)) return;
-        try { Directory.Delete(folder, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Driver warm-up: could not remove {folder}: {e.Message}"); }
+        public List<string> Tail()
+        {
+            lock (lines) return lines.ToList();
+        }
+
+        public void Wait()
+        {
+            process.WaitForExit();
+            RemoveFolder();
+        }
+
+        /// <summary>Kills the child when it still runs; true when it did.</summary>
+        public bool Kill()
+        {
+            try
+            {
+                if (process.HasExited) return false;
+                process.Kill();
+                process.WaitForExit(2000);
+                return true;
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
+        }
+
+        /// <summary>The child's data folder when it is still there (a child that crashed or was killed leaves it).</summary>
+        public void RemoveFolder()
+        {
+            string? f;
+            lock (lines) { f = folder; folder = null; }
+            if (f == null || !WarmupRun.IsWarmupFolder(f) || !Directory.Exists(f)) return;
+            try { Directory.Delete(f, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Driver warm-up: could not remove {f}: {e.Message}"); }
+        }
     }
 
     /// <summary>This program: the apphost, or the runtime host and the game's assembly in <paramref name="first"/>.</summary>

@@ -21,6 +21,9 @@ public sealed class MenuUploads(RaylibHost host) : IDrawLayer
     /// <summary>Upload time a frame, in milliseconds.</summary>
     public const double BudgetMs = 3;
 
+    /// <summary>This layer's upload time a frame, in milliseconds (the driver warm-up's child takes all it needs).</summary>
+    public double Budget { get; init; } = BudgetMs;
+
     private readonly Queue<object> queue = new();
     private readonly HashSet<object> seen = new(ReferenceEqualityComparer.Instance);
     private int collected = -1;
@@ -59,14 +62,14 @@ public sealed class MenuUploads(RaylibHost host) : IDrawLayer
             Walk(MenuPrebuild.Roots(), Add, Add, Warm);
         }
         var start = Stopwatch.GetTimestamp();
-        while (queue.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < BudgetMs)
+        while (queue.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < Budget)
         {
             switch (queue.Peek())
             {
                 case Texture2D t: host.Textures.Prepare(t); Uploaded++; break;
                 case Mesh m:
                     // A big mesh goes a few chunks a frame; it stays first in the queue until it is all up.
-                    if (!host.Textures.PrepareStep(m, BudgetMs - Stopwatch.GetElapsedTime(start).TotalMilliseconds)) return;
+                    if (!host.Textures.PrepareStep(m, Budget - Stopwatch.GetElapsedTime(start).TotalMilliseconds)) return;
                     MeshesUploaded++;
                     break;
                 case WarmDraw w:

@@ -92,7 +92,7 @@ public static class Program
             setUp(host);
             var frames = new FrameWatch(host);
             host.AddLayer(frames);
-            host.AddLayer(new MenuUploads(host));
+            host.AddLayer(new MenuUploads(host) { Budget = options.WarmDriver ? 60_000 : MenuUploads.BudgetMs });
             ShellScenes.Register();
             var code = host.Run(ShellScenes.Splash);
             frames.ReportAll();

@@ -43,6 +43,7 @@ public static unsafe class DriverPrimer
     private static delegate* unmanaged<uint, int, int*, byte*, void> getShaderSource;
     private static delegate* unmanaged<uint, void> useProgram;
     private static delegate* unmanaged<int, int, void> uniform1i;
+    private static delegate* unmanaged<byte, byte, byte, byte, void> colorMask;
 
     /// <summary>Sources of each program, read when it was linked (raylib deletes a program's shaders after linking).</summary>
     private static readonly Dictionary<uint, (string Vertex, string Fragment)> sources = new();
@@ -57,10 +58,17 @@ public static unsafe class DriverPrimer
     /// <summary>Real draws skipped so far.</summary>
     public static int Skipped { get; private set; }
 
-    /// <summary>Takes over raylib's draw calls (after the window opened); false, logged, when raylib's entry points cannot be found.</summary>
-    public static bool Install()
+    /// <summary>
+    /// Takes over raylib's draw calls (after the window opened); false, logged, when raylib's entry
+    /// points cannot be found. Several processes can share the work: this one primes the states
+    /// whose key falls in share <paramref name="index"/> of <paramref name="count"/>.
+    /// </summary>
+    public static bool Install(int index = 0, int count = 1)
     {
         if (installed) return true;
+        if (count < 1 || index < 0 || index >= count) throw new ArgumentOutOfRangeException(nameof(index));
+        share = index;
+        shares = count;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib))
         {
             Log.Warning("Driver primer: raylib's library was not found; draws are not primed.");
@@ -85,6 +93,7 @@ public static unsafe class DriverPrimer
             getShaderSource = (delegate* unmanaged<uint, int, int*, byte*, void>)Entry(lib, "glGetShaderSource");
             useProgram = (delegate* unmanaged<uint, void>)Entry(lib, "glUseProgram");
             uniform1i = (delegate* unmanaged<int, int, void>)Entry(lib, "glUniform1i");
+            colorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)Entry(lib, "glColorMask");
             var elements = Slot(lib, "glDrawElements");
             var arrays = Slot(lib, "glDrawArrays");
             var link = Slot(lib, "glLinkProgram");
@@ -117,19 +126,25 @@ public static unsafe class DriverPrimer
     [UnmanagedCallersOnly]
     private static void DrawElements(uint mode, int count, uint type, void* indices)
     {
-        var program = Route(mode, type);
-        if (program == Skip) return;
-        drawElements(mode, count, type, indices);
-        if (program != Draw) Done(program);
+        switch (Route(mode, type, out var program))
+        {
+            case Action.Draw: drawElements(mode, count, type, indices); break;
+            case Action.Prime:
+                while (Next(program)) drawElements(mode, count, type, indices);
+                break;
+        }
     }
 
     [UnmanagedCallersOnly]
     private static void DrawArrays(uint mode, int first, int count)
     {
-        var program = Route(mode, 0);
-        if (program == Skip) return;
-        drawArrays(mode, first, count);
-        if (program != Draw) Done(program);
+        switch (Route(mode, 0, out var program))
+        {
+            case Action.Draw: drawArrays(mode, first, count); break;
+            case Action.Prime:
+                while (Next(program)) drawArrays(mode, first, count);
+                break;
+        }
     }
 
     [UnmanagedCallersOnly]
@@ -139,6 +154,7 @@ public static unsafe class DriverPrimer
         {
             if (ReadSources(program) is { } s) sources[program] = s;
             samplers.Remove(program);
+            identities.Remove(program);
         }
         catch (Exception e) { Failed(e); }
         linkProgram(program);
@@ -152,51 +168,118 @@ public static unsafe class DriverPrimer
     }
 
     private static bool broken;
-    /// <summary>The copy in use for the draw under way, and the program it stands for.</summary>
-    private static uint copyInUse;
+    private static int share, shares = 1;
 
     /// <summary>
-    /// What to do with a draw: <see cref="Draw"/> it as asked, <see cref="Skip"/> it (a copy drew its
-    /// state lately), or draw it with a copy of the program returned (made current here).
+    /// Whether the states are split between the processes now (all of them from the start): a
+    /// process that goes its own way later (another map) primes everything new it draws there.
     /// </summary>
-    private static long Route(uint mode, uint indexType)
+    public static Func<bool>? Split { get; set; }
+
+    private enum Action { Draw, Skip, Prime }
+
+    /// <summary>
+    /// What to do with a draw: <see cref="Action.Prime"/> a state of this process's share not drawn
+    /// before (through copies of <paramref name="program"/>, see <see cref="Next"/>); skip a state
+    /// that was new lately (its variant may not be in the cache yet) and any known draw into the
+    /// window (nothing reads it back); draw the rest (into targets the UI layer reads back).
+    /// </summary>
+    private static Action Route(uint mode, uint indexType, out uint program)
     {
-        if (broken) return Draw;
+        program = 0;
+        if (broken) return Action.Draw;
         try
         {
-            var program = ProgramIfNew(mode, indexType);
-            if (program is Draw or Skip) return program;
-            if (Copy((uint)program) is not { } copy) return Draw;
-            copyInUse = copy;
-            return program;
+            int current;
+            getIntegerv(CurrentProgram, &current);
+            program = (uint)current;
+            var key = StateKey(program, mode, indexType, out var toWindow);
+            var frame = RaylibHost.Current?.FramesRun ?? 0;
+            if (seen.TryGetValue(key, out var first)) return toWindow || frame - first < SkipFrames ? Skip() : Action.Draw;
+            seen[key] = frame;
+            if (program == 0 || key % (ulong)shares != (ulong)share && (Split?.Invoke() ?? true)) return Skip();
+            stage = 0;
+            return Action.Prime;
         }
         catch (Exception e)
         {
             Failed(e);
-            return Draw;
+            return Action.Draw;
+        }
+
+        static Action Skip()
+        {
+            Skipped++;
+            return Action.Skip;
         }
     }
 
-    private const long Draw = -1, Skip = -2;
+    /// <summary>
+    /// Makes the program of the next draw of a primed state current: a fresh copy (whose variant is
+    /// keyed as an untouched program keys it: the game's, once its cache is warm), then the
+    /// program's worn copy (keyed as a program that compiled before: the game's, after a compile of
+    /// its own); false, with <paramref name="program"/> current again, after the last.
+    /// </summary>
+    private static bool Next(uint program)
+    {
+        try
+        {
+            if (fresh != 0)
+            {
+                Rlgl.UnloadShaderProgram(fresh);
+                sources.Remove(fresh);
+                samplers.Remove(fresh);
+                identities.Remove(fresh);
+                fresh = 0;
+                Copies++;
+            }
+            if (stage == 0)
+            {
+                stage = 1;
+                if (Copy(program) is { } copy)
+                {
+                    fresh = copy;
+                    return true;
+                }
+            }
+            if (stage == 1)
+            {
+                stage = 2;
+                if (Worn(program) is { } w)
+                {
+                    useProgram(w);
+                    return true;
+                }
+            }
+        }
+        catch (Exception e) { Failed(e); }
+        useProgram(program);
+        return false;
+    }
+
+    /// <summary>Which draw of a primed state comes next (see <see cref="Next"/>).</summary>
+    private static int stage;
+
+    /// <summary>The copy drawn by the primed draw under way.</summary>
+    private static uint fresh;
+    /// <summary>Each program's worn copy: one that compiled a variant of its own first.</summary>
+    private static readonly Dictionary<uint, uint> worn = new();
 
     /// <summary>
-    /// The current program when the draw's state is new (the draw goes to a copy), else
-    /// <see cref="Draw"/> (drawn as asked) or <see cref="Skip"/> (a copy drew it lately).
+    /// The worn copy of <paramref name="program"/>, made on first use and worn by one draw of the
+    /// current state with colour writes off (a variant the game never needs); null when it cannot be made.
     /// </summary>
-    private static long ProgramIfNew(uint mode, uint indexType)
+    private static uint? Worn(uint program)
     {
-        int program;
-        getIntegerv(CurrentProgram, &program);
-        var key = StateKey((uint)program, mode, indexType);
-        var frame = RaylibHost.Current?.FramesRun ?? 0;
-        if (seen.TryGetValue(key, out var drawn))
-        {
-            if (frame - drawn < SkipFrames) { Skipped++; return Skip; }
-            return Draw;
-        }
-        seen[key] = frame;
-        if (program == 0) return Draw;
-        return program;
+        if (worn.TryGetValue(program, out var known)) return known;
+        if (Copy(program) is not { } copy) return null;
+        var mask = stackalloc byte[4];
+        getBooleanv(ColorWritemask, mask);
+        colorMask(0, 0, 0, 0);
+        drawArrays(Triangles, 0, 3);
+        colorMask(mask[0], mask[1], mask[2], mask[3]);
+        worn[program] = copy;
+        return copy;
     }
 
     /// <summary>A fresh copy of <paramref name="p"/> made current, its samplers on the same units; null when it cannot be made.</summary>
@@ -227,22 +310,6 @@ public static unsafe class DriverPrimer
             if (there >= 0) uniform1i(there, unit);
         }
         return copy;
-    }
-
-    /// <summary>After the copy's draw: the program current again, the copy gone.</summary>
-    private static void Done(long program)
-    {
-        useProgram((uint)program);
-        var copy = copyInUse;
-        copyInUse = 0;
-        try
-        {
-            sources.Remove(copy);
-            samplers.Remove(copy);
-            Rlgl.UnloadShaderProgram(copy);
-            Copies++;
-        }
-        catch (Exception e) { Failed(e); }
     }
 
     private static int Location(uint program, string name)
@@ -298,10 +365,11 @@ public static unsafe class DriverPrimer
     /// swizzle; blending, depth, stencil and colour writes; the target's formats; the vertex
     /// attributes' formats and layout; the primitive and index type.
     /// </summary>
-    private static ulong StateKey(uint program, uint mode, uint indexType)
+    private static ulong StateKey(uint program, uint mode, uint indexType, out bool toWindow)
     {
         var h = new Fnv();
-        h.Add(program);
+        // The program by its sources: its name differs between processes that made other copies before.
+        h.Add(Identity(program));
         h.Add(mode);
         h.Add(indexType);
         int active;
@@ -341,6 +409,7 @@ public static unsafe class DriverPrimer
         h.Add(*(int*)mask);
         int framebuffer;
         getIntegerv(DrawFramebufferBinding, &framebuffer);
+        toWindow = framebuffer == 0;
         h.Add(framebuffer != 0 ? 1 : 0);
         Attachment(ref h, framebuffer != 0 ? ColorAttachment0 : BackLeft, ColourSizes);
         Attachment(ref h, framebuffer != 0 ? DepthAttachment : Depth, [AttachmentDepthSize]);
@@ -373,6 +442,20 @@ public static unsafe class DriverPrimer
         return h.Value;
     }
 
+    private static readonly Dictionary<uint, long> identities = new();
+
+    /// <summary>A program's sources as a number (its name when they cannot be read).</summary>
+    private static long Identity(uint program)
+    {
+        if (program == 0) return 0;
+        if (identities.TryGetValue(program, out var known)) return known;
+        if (!sources.TryGetValue(program, out var s) && ReadSources(program) is { } read) sources[program] = s = read;
+        var h = new Fnv();
+        if (s.Vertex == null) h.Add(program);
+        else foreach (var c in s.Vertex + "\u0001" + s.Fragment) h.Add(c);
+        return identities[program] = (long)h.Value;
+    }
+
     private static void Attachment(ref Fnv h, uint attachment, ReadOnlySpan<uint> sizes)
     {
         int kind;
@@ -402,6 +485,7 @@ public static unsafe class DriverPrimer
     }
 
     private const int VertexAttributes = 8;
+    private const uint Triangles = 0x0004;
     private const uint CurrentProgram = 0x8B8D, ActiveTextureUnit = 0x84E0, Texture0 = 0x84C0, Texture2D = 0x0DE1, TextureBinding2D = 0x8069;
     private const uint TextureWidth = 0x1000, TextureHeight = 0x1001, TextureInternalFormat = 0x1003;
     private const uint ShaderType = 0x8B4F, ShaderSourceLength = 0x8B88, VertexShader = 0x8B31, FragmentShader = 0x8B30;

@@ -23,8 +23,8 @@ public sealed record RaylibHostOptions
     public bool Unthrottled { get; init; }
     /// <summary>The window is never shown (it is drawn all the same, with the same formats).</summary>
     public bool Hidden { get; init; }
-    /// <summary>World seconds each frame of <see cref="RaylibHost.Run"/> advances, whatever it took (null: the measured frame time).</summary>
-    public float? FixedFrameTime { get; init; }
+    /// <summary>World seconds the next frame of <see cref="RaylibHost.Run"/> advances, asked before each, whatever it takes (null: the measured frame time).</summary>
+    public Func<float>? FrameTime { get; init; }
 }
 
 /// <summary>
@@ -123,7 +123,7 @@ public sealed class RaylibHost : IDisposable
         double busy = 0;
         while (!quitRequested && !Rl.WindowShouldClose())
         {
-            Frame(Options.FixedFrameTime);
+            Frame(Options.FrameTime?.Invoke());
             busy += LastFrameMilliseconds;
             if (Options.MaxFrames is { } max && FramesRun >= max) break;
         }

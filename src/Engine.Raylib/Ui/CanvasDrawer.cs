@@ -177,6 +177,19 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
                 DrawLayer(w, h);
                 LayOver(w, h);
             }
+            // The first frame with anything to show draws both ways: the driver makes the programs
+            // of each with the first frame, not in the frame the screen first holds still (on a
+            // cold shader cache that is 100 ms or more). The straight draw goes into one pixel,
+            // which the layer laid over covers.
+            else if (LayerDraws == 0 && items.Count > 0 && Rlgl.GetActiveFramebuffer() == 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Viewport(0, 0, 1, 1);
+                DrawItems(screenH);
+                Rlgl.Viewport(0, 0, w, h);
+                DrawLayer(w, h);
+                LayOver(w, h);
+            }
             else
             {
                 DrawItems(screenH);

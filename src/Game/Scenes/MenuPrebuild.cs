@@ -125,7 +125,7 @@ public static class MenuPrebuild
             staged = null;
             made = null;
             missing = null;
-            painting = Task.Run(() => PictureCache.Prepare(() =>
+            painting = Workers.Run(() => PictureCache.Prepare(() =>
             {
                 foreach (var (name, draw) in list) PictureCache.Get(name, draw);
             }));
@@ -160,7 +160,7 @@ public static class MenuPrebuild
         {
             ahead = new Ahead { Controller = made.Race.Maps, Pools = FindPools() };
             // The settings screens ask for the flags when they wake: painted now on a worker, not then.
-            _ = Task.Run(() =>
+            _ = Workers.Run(() =>
             {
                 try { Core.Language.LanguageFlags.PaintAhead(); }
                 catch (Exception e) { Log.Warning($"Flags not painted ahead: {e.Message}"); }

@@ -81,7 +81,7 @@ public static class MapPrefabs
         // The props are shaped on a worker (the frame that builds the map has the road to make) and
         // join the map in the first frame after they are ready.
         var props = root.AddComponent<SceneryLoader>();
-        props.shapes = Task.Run(() => Scenery.Shapes(layout, line, rnd));
+        props.shapes = Workers.Run(() => Scenery.Shapes(layout, line, rnd));
         props.material = vertexLit;
     }
 

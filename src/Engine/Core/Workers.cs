@@ -1,0 +1,53 @@
+namespace Engine;
+
+/// <summary>
+/// Work handed to a worker whose end the frames look out for (pictures painted, props shaped):
+/// tracked, so that a run that must reach the same states as a player's, only faster (the driver
+/// warm-up), can let each finish before its next frame instead of outrunning it.
+/// </summary>
+public static class Workers
+{
+    private static readonly List<Task> pending = new();
+
+    /// <summary>Starts <paramref name="work"/> on the thread pool and tracks it.</summary>
+    public static Task Run(Action work)
+    {
+        var task = Task.Run(work);
+        lock (pending)
+        {
+            pending.RemoveAll(t => t.IsCompleted);
+            pending.Add(task);
+        }
+        return task;
+    }
+
+    /// <inheritdoc cref="Run(Action)"/>
+    public static Task<T> Run<T>(Func<T> work)
+    {
+        var task = Task.Run(work);
+        lock (pending)
+        {
+            pending.RemoveAll(t => t.IsCompleted);
+            pending.Add(task);
+        }
+        return task;
+    }
+
+    /// <summary>Tracked work not finished yet.</summary>
+    public static int Pending
+    {
+        get
+        {
+            lock (pending) return pending.Count(t => !t.IsCompleted);
+        }
+    }
+
+    /// <summary>Waits for the tracked work to finish, at most <paramref name="timeout"/>; false when some is still running.</summary>
+    public static bool WaitAll(TimeSpan timeout)
+    {
+        Task[] all;
+        lock (pending) all = pending.ToArray();
+        try { return Task.WaitAll(all, timeout); }
+        catch (AggregateException) { return true; }
+    }
+}
