@@ -12,6 +12,8 @@ RESULTS="$ROOT/artifacts/test-results"
 rm -rf "$RESULTS"
 mkdir -p "$RESULTS" "$ROOT/artifacts/screenshots"
 export DRAVIK_SCREENSHOTS="$ROOT/artifacts/screenshots"
+# Games the tests start run alone: no driver warm-up children beside them (its own tests turn it on).
+export DRAVIK_DRIVER_WARMUP=0
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 # Shards of a project: each entry a shard, a list of class or namespace prefixes. A project with

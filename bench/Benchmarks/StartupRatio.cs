@@ -26,6 +26,8 @@ public static class StartupRatio
         {
             var bareStart = new ProcessStartInfo(self) { ArgumentList = { "bare-run", "--frames", "1" } };
             var gameStart = new ProcessStartInfo(game) { ArgumentList = { "--frames", "3", "--offline", "--data-dir", data } };
+            // The game alone: no driver warm-up children beside it.
+            gameStart.Environment["DRAVIK_DRIVER_WARMUP"] = "0";
             Time(bareStart, BareLine);
             Time(gameStart, GameLine);
             var bare = new List<double>();
@@ -72,6 +74,7 @@ public static class StartupRatio
         {
             var bareStart = new ProcessStartInfo(self) { ArgumentList = { "bare-run", "--frames", bareFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) } };
             var gameStart = new ProcessStartInfo(game) { ArgumentList = { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--offline", "--data-dir", data } };
+            gameStart.Environment["DRAVIK_DRIVER_WARMUP"] = "0";
             // With --autoplay the run also plays a race (give it frames enough to finish).
             if (args.Contains("--autoplay")) gameStart.ArgumentList.Add("--autoplay");
             var bare = new List<double>();

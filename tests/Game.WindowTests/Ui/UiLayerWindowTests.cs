@@ -39,13 +39,6 @@ public class UiLayerWindowTests : IClassFixture<UiWindow>
         return (label, ring);
     }
 
-    private static int MaxDifference(Pixels a, Pixels b)
-    {
-        var max = 0;
-        for (var i = 0; i < a.Rgb.Length; i++) max = Math.Max(max, Math.Abs(a.Rgb[i] - b.Rgb[i]));
-        return max;
-    }
-
     private Pixels Straight()
     {
         window.Drawer.UseLayer = false;
@@ -64,7 +57,7 @@ public class UiLayerWindowTests : IClassFixture<UiWindow>
         Assert.Equal(before + 1, window.Drawer.LayerDraws);
         var layered = window.Read();
         window.Save("layer");
-        Assert.InRange(MaxDifference(straight, layered), 0, 3);
+        Assert.InRange(Pixels.MaxDifference(straight, layered), 0, 3);
 
         // Unchanged frames reuse it.
         window.Frames(10);
@@ -77,11 +70,11 @@ public class UiLayerWindowTests : IClassFixture<UiWindow>
             change();
             window.Frames(1);
             var next = window.Read();
-            Assert.True(MaxDifference(shown, next) > 100, "the change shows at once");
+            Assert.True(Pixels.MaxDifference(shown, next) > 100, "the change shows at once");
             var draws = window.Drawer.LayerDraws;
             window.Frames(CanvasDrawer.SteadyFrames + 2);
             Assert.Equal(draws + 1, window.Drawer.LayerDraws);
-            Assert.InRange(MaxDifference(Straight(), window.Read()), 0, 3);
+            Assert.InRange(Pixels.MaxDifference(Straight(), window.Read()), 0, 3);
         }
     }
 
@@ -103,7 +96,7 @@ public class UiLayerWindowTests : IClassFixture<UiWindow>
         window.Frames(CanvasDrawer.SteadyFrames + 2);
         Assert.Equal(before + 1, window.Drawer.LayerDraws);
         window.Save("layer-tiles");
-        Assert.InRange(MaxDifference(straight, window.Read()), 0, 3);
+        Assert.InRange(Pixels.MaxDifference(straight, window.Read()), 0, 3);
 
         // The bar's 540 x 80 pixels fill four to five rows of squares (a row may be cut by its edges);
         // the veil's 160 x 160 touch at most 11 x 11 squares; the empty graphic adds none.

@@ -71,6 +71,14 @@ public sealed class Pixels
         get { var i = (y * Width + x) * 3; return (Rgb[i], Rgb[i + 1], Rgb[i + 2]); }
     }
 
+    /// <summary>The largest difference of one colour channel between the two pictures.</summary>
+    public static int MaxDifference(Pixels a, Pixels b)
+    {
+        var max = 0;
+        for (var i = 0; i < a.Rgb.Length; i++) max = Math.Max(max, Math.Abs(a.Rgb[i] - b.Rgb[i]));
+        return max;
+    }
+
     public int Gray(int x, int y) { var (r, g, b) = this[x, y]; return (r * 30 + g * 59 + b * 11) / 100; }
 
     /// <summary>Pixels in the area matching a test.</summary>

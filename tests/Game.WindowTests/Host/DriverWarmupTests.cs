@@ -1,0 +1,248 @@
+using System.Diagnostics;
+using App;
+using Vintrel.Gameplay.Dravik;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Game.WindowTests.Host;
+
+/// <summary>The driver warm-up: when it runs, what it keys its marker by, and its child's run.</summary>
+public sealed class DriverWarmupTests(ITestOutputHelper output)
+{
+    private static Func<string, string?> Env(params (string Name, string Value)[] vars) =>
+        name => vars.FirstOrDefault(v => v.Name == name).Value;
+
+    [Theory]
+    [InlineData(true, "", "", DriverWarmup.Plan.Off)]
+    [InlineData(false, "0", "", DriverWarmup.Plan.Off)]
+    [InlineData(false, "off", "", DriverWarmup.Plan.Off)]
+    [InlineData(false, "No", "1", DriverWarmup.Plan.Off)]
+    [InlineData(false, "", "true", DriverWarmup.Plan.CacheOff)]
+    [InlineData(false, "1", "1", DriverWarmup.Plan.CacheOff)]
+    [InlineData(false, "", "0", DriverWarmup.Plan.Check)]
+    [InlineData(false, "", "", DriverWarmup.Plan.Check)]
+    [InlineData(false, "yes", "", DriverWarmup.Plan.Check)]
+    public void TheOptionTheVariableAndAnOffCacheDecide(bool offOption, string variable, string cacheDisabled, DriverWarmup.Plan expected)
+    {
+        var env = Env((DriverWarmup.OffVariable, variable), ("MESA_SHADER_CACHE_DISABLE", cacheDisabled));
+        Assert.Equal(expected, DriverWarmup.Decide(offOption, env, out var why));
+        Assert.Equal(expected == DriverWarmup.Plan.Check, why == "");
+    }
+
+    [Fact]
+    public void TheCacheAndMarkerFolders_FollowTheDriversRules()
+    {
+        const string home = "/home/p";
+        Assert.Equal("/home/p/.cache/mesa_shader_cache", DriverWarmup.MesaCacheDir(Env(), home));
+        Assert.Equal("/x/mesa_shader_cache", DriverWarmup.MesaCacheDir(Env(("XDG_CACHE_HOME", "/x")), home));
+        // A relative XDG folder is not used (the specification asks for absolute ones).
+        Assert.Equal("/home/p/.cache/mesa_shader_cache", DriverWarmup.MesaCacheDir(Env(("XDG_CACHE_HOME", "rel")), home));
+        Assert.Equal("/m/mesa_shader_cache", DriverWarmup.MesaCacheDir(Env(("MESA_SHADER_CACHE_DIR", "/m"), ("XDG_CACHE_HOME", "/x")), home));
+        Assert.Equal("/m/mesa_shader_cache_sf", DriverWarmup.MesaCacheDir(Env(("MESA_SHADER_CACHE_DIR", "/m"), ("MESA_DISK_CACHE_SINGLE_FILE", "1")), home));
+        Assert.Equal("/home/p/.cache/Dravik", DriverWarmup.MarkerDir(Env(), home));
+        Assert.Equal("/x/Dravik", DriverWarmup.MarkerDir(Env(("XDG_CACHE_HOME", "/x")), home));
+    }
+
+    [Fact]
+    public void TheMarker_IsKeyedByBuildDriverAndCacheFolder()
+    {
+        var warmed = new DriverWarmup.Identity("b1", "llvmpipe (LLVM 19)", "4.5 Mesa 25", "/c/mesa_shader_cache");
+        var text = warmed.MarkerText();
+        Assert.False(DriverWarmup.NeedsWarmup(text, warmed, cacheExists: true));
+        Assert.True(DriverWarmup.NeedsWarmup(text, warmed, cacheExists: false));
+        Assert.True(DriverWarmup.NeedsWarmup(null, warmed, cacheExists: true));
+        Assert.True(DriverWarmup.NeedsWarmup(text, warmed with { Version = "4.5 Mesa 26" }, cacheExists: true));
+        Assert.True(DriverWarmup.NeedsWarmup(text, warmed with { Renderer = "other" }, cacheExists: true));
+        // A new build or another cache folder has a marker file of its own; the same pair the same one.
+        var path = DriverWarmup.MarkerPath("/m", "b1", "/c");
+        Assert.Equal(path, DriverWarmup.MarkerPath("/m", "b1", "/c"));
+        Assert.NotEqual(path, DriverWarmup.MarkerPath("/m", "b2", "/c"));
+        Assert.NotEqual(path, DriverWarmup.MarkerPath("/m", "b1", "/d"));
+        Assert.Equal("/m", Path.GetDirectoryName(path));
+        // A driver string with a line break cannot forge another line of the marker.
+        Assert.Equal(4, new DriverWarmup.Identity("b", "r\nbuild x", "v", "c").MarkerText().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(4, 1)]
+    [InlineData(8, 2)]
+    [InlineData(12, 4)]
+    [InlineData(64, 4)]
+    public void OneChildPerThreeCores_AtMostOneAMap(int cores, int expected) =>
+        Assert.Equal(expected, DriverWarmup.Children(cores));
+
+    [Fact]
+    public void TheChildsCommandLine_ParsesBackAsAWarmUpOfTheGamesWindow()
+    {
+        Assert.True(AppOptions.TryParse(["--width", "600", "--height", "1300", "--data-dir", "/d"], out var game, out _));
+        var args = DriverWarmup.ChildArguments(game, 4242, 2, 3);
+        Assert.True(AppOptions.TryParse(args, out var child, out var error), error);
+        Assert.True(child.WarmDriver);
+        Assert.True(child.Offline);
+        Assert.True(child.NoSound);
+        Assert.Null(child.DataDir);
+        Assert.Equal((600, 1300), (child.Width, child.Height));
+        Assert.Equal(4242, child.ParentPid);
+        Assert.Equal((2, 3), child.WarmShare);
+    }
+
+    [Theory]
+    [InlineData("--warm-share 1/2")]
+    [InlineData("--parent-pid 5")]
+    [InlineData("--warm-driver --warm-share 3/2")]
+    [InlineData("--warm-driver --warm-share 0/2")]
+    [InlineData("--warm-driver --warm-share 1")]
+    [InlineData("--warm-driver --warm-share -1/2")]
+    [InlineData("--warm-driver --parent-pid 0")]
+    [InlineData("--warm-driver --data-dir /tmp/x")]
+    public void WarmUpOptions_OutsideAWarmUpOrOutOfRange_AreRefused(string args)
+    {
+        Assert.False(AppOptions.TryParse(args.Split(' '), out _, out var error));
+        Assert.NotEqual("", error);
+    }
+
+    [Fact]
+    public void TheChildsEnvironment_LosesTheGamesOwnSettings()
+    {
+        var env = new Dictionary<string, string?> { ["DRAVIK_DATA_DIR"] = "/d", ["DRAVIK_KEY_FILE"] = "/k", ["DISPLAY"] = ":5", ["HOME"] = "/h" };
+        DriverWarmup.TrimEnvironment(env);
+        Assert.Equal(["DISPLAY", "HOME"], env.Keys.Order());
+    }
+
+    [Fact]
+    public void EachChildRacesOnAMapOfItsOwn_TheFirstOnTheFirstIntroRaces()
+    {
+        Assert.Equal(["City", "Desert", "Arctic", "Island", "City"], Enumerable.Range(1, 5).Select(WarmupRun.MapOf));
+        var saved = (DravikService.UsersIntLevels, DravikController.initPlayCount);
+        try
+        {
+            foreach (var playCount in new[] { 0, 1 })
+            {
+                DravikService.UsersIntLevels = WarmupRun.IntroLevels("Arctic");
+                DravikController.initPlayCount = playCount;
+                Assert.True(DravikController.GetInitMap());
+                Assert.Equal("Arctic", DravikController.initMapTheme);
+                Assert.Equal(0, DravikController.initMapId);
+            }
+        }
+        finally
+        {
+            (DravikService.UsersIntLevels, DravikController.initPlayCount) = saved;
+        }
+    }
+
+    [Theory]
+    [InlineData("dravik-warmup-abc", true)]
+    [InlineData("dravik-warmup-", true)]
+    [InlineData("other-abc", false)]
+    public void OnlyTheChildsOwnTemporaryFoldersAreRemoved(string name, bool expected)
+    {
+        Assert.Equal(expected, WarmupRun.IsWarmupFolder(Path.Combine(Path.GetTempPath(), name)));
+        // Not the same name elsewhere, nor one reached through "..".
+        Assert.False(WarmupRun.IsWarmupFolder(Path.Combine("/srv", name)));
+        Assert.Equal(expected, WarmupRun.IsWarmupFolder(Path.Combine(Path.GetTempPath(), "x", "..", name)));
+        Assert.False(WarmupRun.IsWarmupFolder(Path.Combine(Path.GetTempPath(), name, "..", "..", "etc")));
+    }
+
+    // ---- processes ----
+
+    private static string AppDll => Path.Combine(AppContext.BaseDirectory, "Dravik.dll");
+
+    private (int Code, string Out, string Err) Run(string args, IReadOnlyDictionary<string, string> env, int seconds)
+    {
+        var psi = new ProcessStartInfo("dotnet", $"\"{AppDll}\" {args}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var (name, value) in env) psi.Environment[name] = value;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(seconds * 1000)) { p.Kill(true); Assert.Fail($"Dravik did not exit within {seconds} s"); }
+        output.WriteLine($"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string FolderOf(string stdout) =>
+        stdout.Split('\n').First(l => l.StartsWith(WarmupRun.FolderLine, StringComparison.Ordinal))[WarmupRun.FolderLine.Length..].Trim();
+
+    [Fact]
+    public void TheChild_RacesToTheFinish_FillsTheCache_AndLeavesNoDataFolder()
+    {
+        var root = Directory.CreateTempSubdirectory("dravik-warmtest-").FullName;
+        try
+        {
+            var env = new Dictionary<string, string> { ["MESA_SHADER_CACHE_DIR"] = root };
+            var (code, stdout, err) = Run($"{DriverWarmup.ChildOption} --offline --no-sound --width 540 --height 960", env, 240);
+            Assert.True(code == 0, err);
+            Assert.Contains("Map Theme: City", stdout + err);
+            Assert.Contains("Slowest frame of the race", stdout + err);
+            Assert.False(Directory.Exists(FolderOf(stdout)), "the child's data folder is left");
+            Assert.NotEmpty(Directory.EnumerateFiles(Path.Combine(root, "mesa_shader_cache"), "*", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AChildWhoseGameIsGone_QuitsAtOnce_AndLeavesNoDataFolder()
+    {
+        var root = Directory.CreateTempSubdirectory("dravik-warmorphan-").FullName;
+        try
+        {
+            // Process 1 is not its parent: the game that started it is gone.
+            var env = new Dictionary<string, string> { ["MESA_SHADER_CACHE_DIR"] = root };
+            var watch = Stopwatch.StartNew();
+            var (code, stdout, err) = Run($"{DriverWarmup.ChildOption} --parent-pid 1", env, 60);
+            Assert.True(code == 0, err);
+            Assert.DoesNotContain("Slowest frame of the race", stdout + err);
+            Assert.False(Directory.Exists(FolderOf(stdout)), "the child's data folder is left");
+            output.WriteLine($"quit after {watch.Elapsed.TotalSeconds:F1} s");
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AColdCache_IsWarmedOnce_AndTheNextStartFindsTheMarker()
+    {
+        var root = Directory.CreateTempSubdirectory("dravik-warmgame-").FullName;
+        try
+        {
+            var env = new Dictionary<string, string>
+            {
+                ["MESA_SHADER_CACHE_DIR"] = Path.Combine(root, "mesa"),
+                ["XDG_CACHE_HOME"] = Path.Combine(root, "cache"),
+                [DriverWarmup.OffVariable] = "",
+            };
+            // Long enough for the children's races (they stop when the game quits first).
+            var (code, stdout, err) = Run($"--offline --no-sound --data-dir \"{Path.Combine(root, "data")}\" --frames 2400", env, 240);
+            Assert.True(code == 0, err);
+            Assert.Contains("Driver warm-up: done", stdout + err);
+            var markers = Directory.GetFiles(Path.Combine(root, "cache", DriverWarmup.MarkerFolder), "driver-warm-*");
+            var marker = Assert.Single(markers);
+            Assert.StartsWith("build ", File.ReadAllText(marker));
+
+            (code, stdout, err) = Run($"--offline --no-sound --data-dir \"{Path.Combine(root, "data")}\" --frames 60", env, 60);
+            Assert.True(code == 0, err);
+            Assert.Contains("Driver warm-up: not needed", stdout + err);
+            Assert.DoesNotContain("hidden children", stdout + err);
+            // Turned off, it says nothing at all.
+            env[DriverWarmup.OffVariable] = "0";
+            (code, stdout, err) = Run($"--offline --no-sound --data-dir \"{Path.Combine(root, "data")}\" --frames 60", env, 60);
+            Assert.True(code == 0, err);
+            Assert.DoesNotContain("Driver warm-up", stdout + err);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
