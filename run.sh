@@ -161,6 +161,8 @@ fi
 [ -n "$BACKEND" ] && ARGS+=("--backend" "$BACKEND")
 
 dravik_start_display || exit 1
+# The game's driver warm-up races against servers of its own started from this program.
+[ -x "$SERVER" ] && export DRAVIK_LOCAL_SERVER="$SERVER"
 # In the background, so that Ctrl-C or a TERM reaches the traps at once; they stop the game too.
 "$GAME" "${ARGS[@]}" &
 GAME_PID=$!

@@ -27,6 +27,8 @@ public sealed record AppOptions
     public int? ParentPid { get; init; }
     /// <summary>With <see cref="WarmDriver"/>: the share of the work this child does (1-based) and the number of children.</summary>
     public (int Index, int Count) WarmShare { get; init; } = (1, 1);
+    /// <summary>With <see cref="WarmDriver"/>: the local game server's program, which the child starts for itself.</summary>
+    public string? WarmServer { get; init; }
 
     public const string Usage = """
         Usage: Dravik [options]
@@ -46,6 +48,7 @@ public sealed record AppOptions
                               (the game starts it by itself on a machine whose cache is cold)
           --parent-pid PID    (with --warm-driver) quit when that process is gone
           --warm-share I/N    (with --warm-driver) do the I-th of N shares of the work
+          --warm-server FILE  (with --warm-driver) race against a local game server of its own, started from FILE
           --help              show this text
         """;
 
@@ -67,7 +70,7 @@ public sealed record AppOptions
             if (name == "--no-sound" && !inline) { options = options with { NoSound = true }; continue; }
             if (name == DriverWarmup.ChildOption && !inline) { options = options with { WarmDriver = true }; continue; }
             if (name == DriverWarmup.OffOption && !inline) { options = options with { NoDriverWarmup = true }; continue; }
-            if (name is not ("--data-dir" or "--backend" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height" or "--parent-pid" or "--warm-share"))
+            if (name is not ("--data-dir" or "--backend" or "--seed" or "--frames" or "--screenshot" or "--width" or "--height" or "--parent-pid" or "--warm-share" or "--warm-server"))
             {
                 error = $"Unknown option '{arg}'.";
                 return false;
@@ -103,6 +106,9 @@ public sealed record AppOptions
                     }
                     options = options with { WarmShare = (index, count) };
                     break;
+                case "--warm-server":
+                    options = options with { WarmServer = value };
+                    break;
                 case "--parent-pid":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) || pid < 1) { error = $"Option '--parent-pid' needs a process id, not '{value}'."; return false; }
                     options = options with { ParentPid = pid };
@@ -120,9 +126,9 @@ public sealed record AppOptions
             }
         }
         if (options.WarmDriver && options.DataDir != null) { error = $"Option '{DriverWarmup.ChildOption}' takes no '--data-dir': it makes a temporary data folder of its own."; return false; }
-        if (!options.WarmDriver && (options.ParentPid != null || options.WarmShare != (1, 1)))
+        if (!options.WarmDriver && (options.ParentPid != null || options.WarmShare != (1, 1) || options.WarmServer != null))
         {
-            error = $"Options '--parent-pid' and '--warm-share' belong to '{DriverWarmup.ChildOption}'.";
+            error = $"Options '--parent-pid', '--warm-share' and '--warm-server' belong to '{DriverWarmup.ChildOption}'.";
             return false;
         }
         return true;

@@ -114,13 +114,25 @@ public static class DriverWarmup
     /// The command line of child <paramref name="index"/> of <paramref name="count"/> after the program:
     /// the game's window size, so its targets and pictures have the same sizes.
     /// </summary>
-    public static IReadOnlyList<string> ChildArguments(AppOptions game, int parentPid, int index, int count) =>
+    public static IReadOnlyList<string> ChildArguments(AppOptions game, int parentPid, int index, int count, string? server = null) =>
     [
         ChildOption, "--offline", "--no-sound",
         "--width", Text(game.Width), "--height", Text(game.Height),
         "--parent-pid", Text(parentPid),
         "--warm-share", $"{Text(index)}/{Text(count)}",
+        .. server != null ? new[] { "--warm-server", server } : [],
     ];
+
+    /// <summary>
+    /// Names the local game server's program (run.sh sets it): the children race against servers of
+    /// their own started from it, as a player's race goes (offline the race has no boosters, and the
+    /// loading screen's message stays up). Without it they race offline.
+    /// </summary>
+    public const string ServerVariable = "DRAVIK_LOCAL_SERVER";
+
+    /// <summary>The server program named by <see cref="ServerVariable"/>, when it is there.</summary>
+    public static string? ServerProgram(Func<string, string?> env) =>
+        NonEmpty(env(ServerVariable)) is { } path && File.Exists(path) ? Path.GetFullPath(path) : null;
 
     private static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -280,7 +292,7 @@ public static class DriverWarmup
                 RedirectStandardError = true,
             };
             if (first != null) psi.ArgumentList.Add(first);
-            foreach (var a in ChildArguments(options, Environment.ProcessId, index, count)) psi.ArgumentList.Add(a);
+            foreach (var a in ChildArguments(options, Environment.ProcessId, index, count, ServerProgram(Environment.GetEnvironmentVariable))) psi.ArgumentList.Add(a);
             TrimEnvironment(psi.Environment);
             Process p;
             try
@@ -342,8 +354,7 @@ public static class DriverWarmup
             string? f;
             lock (lines) { f = folder; folder = null; }
             if (f == null || !WarmupRun.IsWarmupFolder(f) || !Directory.Exists(f)) return;
-            try { Directory.Delete(f, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Driver warm-up: could not remove {f}: {e.Message}"); }
+            if (WarmupRun.Delete(f) is { } problem) Log.Warning($"Driver warm-up: could not remove {f}: {problem}");
         }
     }
 

@@ -43,6 +43,7 @@ public static class Program
             }, host =>
             {
                 DriverWarmup.DriverKnown(host.GlRenderer, host.GlVersion);
+                if (Environment.GetEnvironmentVariable("XPLOG") != null) { DriverPrimer.Observe = true; DriverPrimer.Install(); }
                 host.AddLayer(new StartupClock());
             });
         }

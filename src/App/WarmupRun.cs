@@ -1,7 +1,10 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Desktop;
+using Engine.Device;
 using Game.Scenes;
 using Vintrel.Gameplay.Dravik;
 
@@ -56,13 +59,16 @@ public static class WarmupRun
         }
         Console.Out.WriteLine(FolderLine + folder);
         Console.Out.Flush();
+        // The server starts beside the splash; the loading screen, whose chain is the first to ask
+        // it anything, waits for it.
+        var server = options.WarmServer is { } program ? new OwnServer(program, folder) : null;
         try
         {
             var game = options with
             {
                 DataDir = folder,
                 BackendUrl = null,
-                Offline = true,
+                Offline = server == null,
                 NoSound = true,
                 Autoplay = true,
                 Screenshot = null,
@@ -70,6 +76,7 @@ public static class WarmupRun
             };
             var watch = options.ParentPid is { } pid ? new ParentWatch(pid, () => Remove(folder)) : null;
             var finish = new RaceFinish();
+            var map = MapOf(options.WarmShare.Index);
             var code = Program.Play(game, new RaylibHostOptions
             {
                 Width = options.Width,
@@ -84,7 +91,21 @@ public static class WarmupRun
             {
                 watch?.Start(host);
                 host.AddLayer(finish);
-                DravikService.UsersIntLevels = IntroLevels(MapOf(options.WarmShare.Index));
+                // Offline there are no intro levels; a server has them, and the play count picks one.
+                if (server == null) DravikService.UsersIntLevels = IntroLevels(map);
+                else
+                {
+                    finish.PlayCount = options.WarmShare.Index;
+                    SceneManager.SceneLoaded += scene =>
+                    {
+                        if (scene.Name != ShellScenes.Loading || server.Applied) return;
+                        if (server.Use()) return;
+                        Device.ReachabilityOverride = NetworkReachability.NotReachable;
+                        Engine.Net.Http.Offline = true;
+                        finish.PlayCount = null;
+                        DravikService.UsersIntLevels = IntroLevels(map);
+                    };
+                }
                 // The road to the menu is the same in every child: its states are shared out. The
                 // maps differ, so from the menu on each child primes all it draws.
                 DriverPrimer.Split = () => SceneManager.ActiveScene?.Name is ShellScenes.Splash or ShellScenes.Loading;
@@ -101,6 +122,7 @@ public static class WarmupRun
         }
         finally
         {
+            server?.Dispose();
             Remove(folder);
         }
     }
@@ -117,8 +139,28 @@ public static class WarmupRun
 
     private static void Remove(string folder)
     {
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Warm-up: {folder} not removed: {e.Message}"); }
+        if (Delete(folder) is { } problem) Console.Error.WriteLine($"Warm-up: {folder} not removed: {problem}");
+    }
+
+    /// <summary>
+    /// Deletes a child's data folder; null when it is gone, else why not. Workers of a child that
+    /// was stopped may still be writing into it (pictures painted ahead), so a few tries.
+    /// </summary>
+    public static string? Delete(string folder)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (attempt == 9) return e.Message;
+                Thread.Sleep(100);
+            }
+        }
     }
 
     /// <summary>
@@ -130,13 +172,133 @@ public static class WarmupRun
         private int resultFrames;
         public bool Reached { get; private set; }
         public int Order => int.MaxValue;
+        /// <summary>The play count the child's races go by (its intro level: the server's first is City, then Desert, Arctic, Island).</summary>
+        public int? PlayCount { get; set; }
 
         public void Draw()
         {
+            if (PlayCount is { } count) DravikController.initPlayCount = count;
             Workers.WaitAll(TimeSpan.FromSeconds(10));
             if (Reached || PopUpResult.Instance?.IsShow() != true || ++resultFrames < ResultFrames) return;
             Reached = true;
             RaylibHost.Current?.Quit();
+        }
+    }
+
+    /// <summary>
+    /// A local game server of the child's own, on a free loopback port, its database in the child's
+    /// data folder; it stops with the child (and by itself when the child is gone).
+    /// </summary>
+    private sealed class OwnServer : IDisposable
+    {
+        private static readonly TimeSpan ReadyWait = TimeSpan.FromSeconds(20);
+        private readonly string program;
+        private readonly Process? process;
+        private readonly Task<string?> ready;
+
+        /// <summary>Starts the server from <paramref name="program"/>; its address is waited for on a worker.</summary>
+        public OwnServer(string program, string folder)
+        {
+            this.program = program;
+            var file = Path.Combine(folder, "server.url");
+            var instance = "warm-" + Guid.NewGuid().ToString("N");
+            var psi = new ProcessStartInfo(program)
+            {
+                UseShellExecute = false,
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                ArgumentList =
+                {
+                    "--database", Path.Combine(folder, "server.db"), "--urls", "http://127.0.0.1:0",
+                    "--instance", instance, "--ready-file", file, "--parent-pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture),
+                },
+            };
+            try
+            {
+                process = Process.Start(psi) ?? throw new InvalidOperationException("no process");
+                // Its output is not needed; read so that it never blocks on a full pipe.
+                process.OutputDataReceived += (_, _) => { };
+                process.ErrorDataReceived += (_, _) => { };
+                process.BeginOutputReadLine();
+                process.BeginErrorReadLine();
+                process.StandardInput.Close();
+            }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+            {
+                Console.Error.WriteLine($"Warm-up: the local game server {program} did not start ({e.Message}).");
+                process = null;
+            }
+            var p = process;
+            ready = p == null ? Task.FromResult<string?>(null) : Task.Run(() => WaitReady(p, file, instance));
+        }
+
+        /// <summary>Whether <see cref="Use"/> was called.</summary>
+        public bool Applied { get; private set; }
+
+        /// <summary>Waits for the server and points the game at it; false (logged) when it did not come up, and the child races offline.</summary>
+        public bool Use()
+        {
+            Applied = true;
+            var url = ready.Wait(ReadyWait + TimeSpan.FromSeconds(5)) ? ready.Result : null;
+            if (url != null)
+            {
+                Core.Constants.BackendOptions.UseServer(url);
+                return true;
+            }
+            Console.Error.WriteLine($"Warm-up: no answer from the local game server {program}; racing offline.");
+            return false;
+        }
+
+        private static string? WaitReady(Process p, string file, string instance)
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed < ReadyWait && !p.HasExited)
+            {
+                if (ReadUrl(file) is { } url) return Answers(url, instance) ? url : null;
+                Thread.Sleep(50);
+            }
+            return null;
+        }
+
+        private static string? ReadUrl(string file)
+        {
+            try
+            {
+                var line = File.Exists(file) ? File.ReadLines(file).FirstOrDefault()?.Trim() : null;
+                return line is { Length: > 0 } && Uri.TryCreate(line, UriKind.Absolute, out var uri) && uri.IsLoopback ? line : null;
+            }
+            catch (IOException) { return null; }
+        }
+
+        /// <summary>Whether the health answer at <paramref name="url"/> names this server and this start.</summary>
+        private static bool Answers(string url, string instance)
+        {
+            try
+            {
+                using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+                var answer = http.GetStringAsync(url.TrimEnd('/') + "/health").GetAwaiter().GetResult();
+                return answer.Contains("\"dravik-local-server\"", StringComparison.Ordinal) && answer.Contains($"\"{instance}\"", StringComparison.Ordinal);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
+            {
+                return false;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (process == null) return;
+            try
+            {
+                if (!process.HasExited)
+                {
+                    process.Kill();
+                    process.WaitForExit(3000);
+                }
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+            process.Dispose();
         }
     }
 

@@ -76,8 +76,11 @@ public sealed class DriverWarmupTests(ITestOutputHelper output)
     public void TheChildsCommandLine_ParsesBackAsAWarmUpOfTheGamesWindow()
     {
         Assert.True(AppOptions.TryParse(["--width", "600", "--height", "1300", "--data-dir", "/d"], out var game, out _));
-        var args = DriverWarmup.ChildArguments(game, 4242, 2, 3);
+        var args = DriverWarmup.ChildArguments(game, 4242, 2, 3, "/srv/LocalServer");
         Assert.True(AppOptions.TryParse(args, out var child, out var error), error);
+        Assert.Equal("/srv/LocalServer", child.WarmServer);
+        Assert.True(AppOptions.TryParse(DriverWarmup.ChildArguments(game, 4242, 1, 1), out var offline, out error), error);
+        Assert.Null(offline.WarmServer);
         Assert.True(child.WarmDriver);
         Assert.True(child.Offline);
         Assert.True(child.NoSound);
@@ -90,6 +93,7 @@ public sealed class DriverWarmupTests(ITestOutputHelper output)
     [Theory]
     [InlineData("--warm-share 1/2")]
     [InlineData("--parent-pid 5")]
+    [InlineData("--warm-server /srv/LocalServer")]
     [InlineData("--warm-driver --warm-share 3/2")]
     [InlineData("--warm-driver --warm-share 0/2")]
     [InlineData("--warm-driver --warm-share 1")]
@@ -100,6 +104,15 @@ public sealed class DriverWarmupTests(ITestOutputHelper output)
     {
         Assert.False(AppOptions.TryParse(args.Split(' '), out _, out var error));
         Assert.NotEqual("", error);
+    }
+
+    [Fact]
+    public void TheServerProgram_IsUsedOnlyWhenItIsThere()
+    {
+        Assert.Equal(ServerPath, DriverWarmup.ServerProgram(Env((DriverWarmup.ServerVariable, ServerPath))));
+        Assert.Null(DriverWarmup.ServerProgram(Env((DriverWarmup.ServerVariable, ServerPath + "-gone"))));
+        Assert.Null(DriverWarmup.ServerProgram(Env((DriverWarmup.ServerVariable, " "))));
+        Assert.Null(DriverWarmup.ServerProgram(Env()));
     }
 
     [Fact]
@@ -148,6 +161,8 @@ public sealed class DriverWarmupTests(ITestOutputHelper output)
     // ---- processes ----
 
     private static string AppDll => Path.Combine(AppContext.BaseDirectory, "Dravik.dll");
+    /// <summary>The local game server's program, built beside the tests.</summary>
+    private static string ServerPath => Path.Combine(AppContext.BaseDirectory, "LocalServer");
 
     private (int Code, string Out, string Err) Run(string args, IReadOnlyDictionary<string, string> env, int seconds)
     {
@@ -170,15 +185,17 @@ public sealed class DriverWarmupTests(ITestOutputHelper output)
         stdout.Split('\n').First(l => l.StartsWith(WarmupRun.FolderLine, StringComparison.Ordinal))[WarmupRun.FolderLine.Length..].Trim();
 
     [Fact]
-    public void TheChild_RacesToTheFinish_FillsTheCache_AndLeavesNoDataFolder()
+    public void TheChild_RacesToTheFinishAgainstItsOwnServer_FillsTheCache_AndLeavesNoDataFolder()
     {
         var root = Directory.CreateTempSubdirectory("dravik-warmtest-").FullName;
         try
         {
             var env = new Dictionary<string, string> { ["MESA_SHADER_CACHE_DIR"] = root };
-            var (code, stdout, err) = Run($"{DriverWarmup.ChildOption} --offline --no-sound --width 540 --height 960", env, 240);
+            // The second child races on the second intro race's map, against a server of its own.
+            var (code, stdout, err) = Run($"{DriverWarmup.ChildOption} --offline --no-sound --width 540 --height 960 --warm-share 2/4 --warm-server \"{ServerPath}\"", env, 240);
             Assert.True(code == 0, err);
-            Assert.Contains("Map Theme: City", stdout + err);
+            Assert.Contains("Map Theme: Desert", stdout + err);
+            Assert.DoesNotContain("racing offline", stdout + err);
             Assert.Contains("Slowest frame of the race", stdout + err);
             Assert.False(Directory.Exists(FolderOf(stdout)), "the child's data folder is left");
             Assert.NotEmpty(Directory.EnumerateFiles(Path.Combine(root, "mesa_shader_cache"), "*", SearchOption.AllDirectories));
@@ -198,8 +215,10 @@ public sealed class DriverWarmupTests(ITestOutputHelper output)
             // Process 1 is not its parent: the game that started it is gone.
             var env = new Dictionary<string, string> { ["MESA_SHADER_CACHE_DIR"] = root };
             var watch = Stopwatch.StartNew();
-            var (code, stdout, err) = Run($"{DriverWarmup.ChildOption} --parent-pid 1", env, 60);
+            // A server program that is not there: the child goes on offline.
+            var (code, stdout, err) = Run($"{DriverWarmup.ChildOption} --parent-pid 1 --warm-server \"{ServerPath}-gone\"", env, 60);
             Assert.True(code == 0, err);
+            Assert.Contains("did not start", stdout + err);
             Assert.DoesNotContain("Slowest frame of the race", stdout + err);
             Assert.False(Directory.Exists(FolderOf(stdout)), "the child's data folder is left");
             output.WriteLine($"quit after {watch.Elapsed.TotalSeconds:F1} s");
@@ -221,6 +240,7 @@ public sealed class DriverWarmupTests(ITestOutputHelper output)
                 ["MESA_SHADER_CACHE_DIR"] = Path.Combine(root, "mesa"),
                 ["XDG_CACHE_HOME"] = Path.Combine(root, "cache"),
                 [DriverWarmup.OffVariable] = "",
+                [DriverWarmup.ServerVariable] = ServerPath,
             };
             // Long enough for the children's races (they stop when the game quits first).
             var (code, stdout, err) = Run($"--offline --no-sound --data-dir \"{Path.Combine(root, "data")}\" --frames 2400", env, 240);
