@@ -43,7 +43,6 @@ public static class Program
             }, host =>
             {
                 DriverWarmup.DriverKnown(host.GlRenderer, host.GlVersion);
-                if (Environment.GetEnvironmentVariable("XPLOG") != null) { DriverPrimer.Observe = true; DriverPrimer.Install(); }
                 host.AddLayer(new StartupClock());
             });
         }

@@ -168,9 +168,6 @@ public static unsafe class DriverPrimer
     }
 
     private static bool broken;
-    public static bool Observe;
-    public static string Label = "";
-    static string Game() { var st = new System.Diagnostics.StackTrace(true); return string.Join(" < ", st.GetFrames().Select(f => f.GetMethod()).Where(m => m?.DeclaringType?.Namespace is { } n && !n.StartsWith("System") && !n.StartsWith("Raylib") && m.DeclaringType.Name != "DriverPrimer").Take(4).Select(m => m!.DeclaringType!.Name + "." + m.Name)); }
     private static int share, shares = 1;
 
     /// <summary>
@@ -198,10 +195,8 @@ public static unsafe class DriverPrimer
             program = (uint)current;
             var key = StateKey(program, mode, indexType, out var toWindow);
             var frame = RaylibHost.Current?.FramesRun ?? 0;
-            if (seen.TryGetValue(key, out var first)) return Observe ? Action.Draw : toWindow || frame - first < SkipFrames ? Skip() : Action.Draw;
+            if (seen.TryGetValue(key, out var first)) return toWindow || frame - first < SkipFrames ? Skip() : Action.Draw;
             seen[key] = frame;
-            if (Environment.GetEnvironmentVariable("XPLOG") != null) Console.Error.WriteLine($"XPRIME {System.Diagnostics.Stopwatch.GetTimestamp() / 1e9:F3} f{frame} {key:x16} prog{program} win{toWindow} {Game()} | {Label}");
-            if (Observe) return Action.Draw;
             if (program == 0 || key % (ulong)shares != (ulong)share && (Split?.Invoke() ?? true)) return Skip();
             stage = 0;
             return Action.Prime;

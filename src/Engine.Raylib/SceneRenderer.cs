@@ -492,9 +492,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.EnableVertexArray(part.VaoId);
         Cull(closed, model);
-        DriverPrimer.Label = $"{mat.Name} tex{texture.Id}:{texture.Width}x{texture.Height}:{texture.Mipmaps}:{texture.Format} closed{closed} fog{fogged} det{Matrix4x4.Transpose(model).GetDeterminant() < 0} tri{part.TriangleCount}";
         Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
-        DriverPrimer.Label = "";
         MeshDraws++;
     }
 
