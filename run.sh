@@ -25,6 +25,8 @@ Options passed on to the game:
   --height N          window height in pixels (default 960)
   --autoplay          press Play once the menu is ready; the car drives itself to the finish
   --no-sound          run silently (given by run.sh itself on a machine without a sound card)
+  --no-driver-warmup  start no hidden warm-up runs beside the game on a machine whose GL shader
+                      cache is cold (DRAVIK_DRIVER_WARMUP=0 does the same)
 EOF
 }
 

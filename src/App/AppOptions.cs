@@ -42,15 +42,14 @@ public sealed record AppOptions
           --offline           behave as if the device had no network
           --autoplay          press Play once the menu is ready; the car drives itself to the finish
           --no-sound          run silently: no sound device is opened
-          --no-driver-warmup  start no driver warm-up (also DRAVIK_DRIVER_WARMUP=0)
-          --warm-driver       fill the GL driver's shader cache and quit: the game's road to the
-                              race in a hidden window, offline, silent, on a temporary data folder
-                              (the game starts it by itself on a machine whose cache is cold)
-          --parent-pid PID    (with --warm-driver) quit when that process is gone
-          --warm-share I/N    (with --warm-driver) do the I-th of N shares of the work
-          --warm-server FILE  (with --warm-driver) race against a local game server of its own, started from FILE
+          --no-driver-warmup  start no hidden warm-up runs beside the game on a machine whose GL
+                              shader cache is cold (also DRAVIK_DRIVER_WARMUP=0)
           --help              show this text
         """;
+
+    // The warm-up child's own options, which the game gives it (docs/engine.md): --warm-driver
+    // (be the child), --parent-pid PID (quit when that process is gone), --warm-share I/N (the
+    // I-th of N children) and --warm-server FILE (race against a local game server started from FILE).
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says why.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Engine;
 
@@ -94,6 +93,16 @@ public static class DriverWarmup
     /// </summary>
     public static string MarkerPath(string markerDir, string build, string cacheDir) =>
         Path.Combine(markerDir, "driver-warm-" + Hash(build + "\n" + cacheDir)[..16]);
+
+    /// <summary>The compile record the first child leaves for this build: a new data folder's first start starts from it.</summary>
+    public static string JitSeedPath(string markerDir, string build) => Path.Combine(markerDir, "startup-" + build[..16] + ".jitprofile");
+
+    /// <summary><see cref="JitSeedPath(string, string)"/> for this account and build; null when it cannot be told.</summary>
+    public static string? JitSeedPath()
+    {
+        try { return JitSeedPath(MarkerDir(Environment.GetEnvironmentVariable, AccountHome()), BuildIdentity()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
 
     /// <summary>
     /// Whether the cache needs warming: no marker, a marker of another driver, or a cache folder
@@ -304,6 +313,9 @@ public static class DriverWarmup
                 Log.Warning($"Driver warm-up: a child could not start ({psi.FileName}): {e.Message}");
                 return null;
             }
+            // Below the game: its frames come first when the two want the same cores.
+            try { p.PriorityClass = ProcessPriorityClass.BelowNormal; }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { }
             var c = new Child(p, index);
             p.OutputDataReceived += (_, e) => c.Keep(e.Data);
             p.ErrorDataReceived += (_, e) => c.Keep(e.Data);
@@ -407,7 +419,7 @@ public static class DriverWarmup
     }
 
     /// <summary>The account's home folder as the driver finds it (the password database), else $HOME.</summary>
-    private static string AccountHome()
+    internal static string AccountHome()
     {
         try
         {
@@ -432,5 +444,6 @@ public static class DriverWarmup
     private static bool IsTrue(string? v) => v?.Trim().ToLowerInvariant() is "1" or "true" or "y" or "yes";
     private static bool IsFalse(string? v) => v?.Trim().ToLowerInvariant() is "0" or "false" or "n" or "no" or "off";
 
-    private static string Hash(string s) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(s)));
+    // Our own SHA-256: the game process maps no OpenSSL.
+    private static string Hash(string s) => Convert.ToHexStringLower(Engine.Security.Sha256.HashData(Encoding.UTF8.GetBytes(s)));
 }

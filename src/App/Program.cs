@@ -115,7 +115,7 @@ public static class Program
     {
         try
         {
-            SeedJitProfile(Device.PersistentDataPath, AppContext.BaseDirectory);
+            SeedJitProfile(Device.PersistentDataPath, DriverWarmup.JitSeedPath(), Path.Combine(AppContext.BaseDirectory, JitProfileFile));
             System.Runtime.ProfileOptimization.SetProfileRoot(Device.PersistentDataPath);
             System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
         }
@@ -126,19 +126,21 @@ public static class Program
     }
 
     /// <summary>
-    /// A data folder with no compile record of its own gets a copy of the one recorded beside the game
-    /// after its build (run.sh records it), so a first start also compiles ahead; a record of another
-    /// build only matches none of the methods. False when there was none to copy or the folder has one.
+    /// A data folder with no compile record of its own gets a copy of the first of
+    /// <paramref name="seeds"/> that is there (the driver warm-up's child records one for this build
+    /// in the user's cache folder; one beside the game is also taken), so a new folder's first start
+    /// also compiles ahead; a record of another build only matches none of the methods. False when
+    /// there was none to copy or the folder has one.
     /// </summary>
-    internal static bool SeedJitProfile(string dataDir, string gameDir)
+    internal static bool SeedJitProfile(string dataDir, params string?[] seeds)
     {
         var record = Path.Combine(dataDir, JitProfileFile);
-        var seed = Path.Combine(gameDir, JitProfileFile);
-        if (File.Exists(record) || !File.Exists(seed)) return false;
+        if (File.Exists(record) || seeds.FirstOrDefault(File.Exists) is not { } seed) return false;
         try
         {
             Directory.CreateDirectory(dataDir);
             File.Copy(seed, record);
+            Log.Info($"Start-up profile: a new data folder starts from {seed}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -118,12 +118,34 @@ public static class WarmupRun
                 Console.Error.WriteLine($"Warm-up: the race was not finished in {MaxFrames} frames.");
                 return 1;
             }
+            // The first child's road is a new player's: its compile record seeds new data folders.
+            if (options.WarmShare.Index == 1) KeepJitRecord(folder);
             return 0;
         }
         finally
         {
             server?.Dispose();
             Remove(folder);
+        }
+    }
+
+    /// <summary>Writes this run's compile record now and keeps a copy as this build's seed (see <see cref="DriverWarmup.JitSeedPath()"/>).</summary>
+    private static void KeepJitRecord(string folder)
+    {
+        try
+        {
+            // Ending the profile writes it at once, instead of at the process's exit.
+            System.Runtime.ProfileOptimization.StartProfile(null);
+            var record = Path.Combine(folder, Program.JitProfileFile);
+            if (DriverWarmup.JitSeedPath() is not { } seed || !File.Exists(record)) return;
+            Directory.CreateDirectory(Path.GetDirectoryName(seed)!);
+            var temp = seed + ".tmp-" + Environment.ProcessId;
+            File.Copy(record, temp, overwrite: true);
+            File.Move(temp, seed, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Warm-up: the compile record was not kept: {e.Message}");
         }
     }
 

@@ -105,26 +105,34 @@ public sealed class AppProcessTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void ADataFolderWithoutACompileRecord_GetsTheOneBesideTheGame_AndKeepsItsOwn()
+    public void ADataFolderWithoutACompileRecord_GetsTheFirstSeedThereIs_AndKeepsItsOwn()
     {
         var root = Directory.CreateTempSubdirectory("dravik-jitseed-").FullName;
         try
         {
-            var game = Directory.CreateDirectory(Path.Combine(root, "game")).FullName;
+            var warmed = Path.Combine(root, "cache", "startup-build.jitprofile");
+            var beside = Path.Combine(Directory.CreateDirectory(Path.Combine(root, "game")).FullName, App.Program.JitProfileFile);
             var fresh = Path.Combine(root, "fresh", "data");
             var used = Directory.CreateDirectory(Path.Combine(root, "used")).FullName;
-            // No record beside the game: nothing to copy, nothing made.
-            Assert.False(App.Program.SeedJitProfile(fresh, game));
+            // No seed anywhere (or none known): nothing to copy, nothing made.
+            Assert.False(App.Program.SeedJitProfile(fresh, null, warmed, beside));
             Assert.False(File.Exists(Path.Combine(fresh, App.Program.JitProfileFile)));
 
-            File.WriteAllBytes(Path.Combine(game, App.Program.JitProfileFile), [1, 2, 3]);
+            File.WriteAllBytes(beside, [1, 2, 3]);
             File.WriteAllBytes(Path.Combine(used, App.Program.JitProfileFile), [9]);
             // A new folder (made on the way) gets a copy; one with its own record keeps it.
-            Assert.True(App.Program.SeedJitProfile(fresh, game));
+            Assert.True(App.Program.SeedJitProfile(fresh, null, warmed, beside));
             Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Path.Combine(fresh, App.Program.JitProfileFile)));
-            Assert.False(App.Program.SeedJitProfile(used, game));
+            Assert.False(App.Program.SeedJitProfile(used, warmed, beside));
             Assert.Equal(new byte[] { 9 }, File.ReadAllBytes(Path.Combine(used, App.Program.JitProfileFile)));
-            Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Path.Combine(game, App.Program.JitProfileFile)));
+            Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(beside));
+
+            // The warm-up's record comes first.
+            Directory.CreateDirectory(Path.GetDirectoryName(warmed)!);
+            File.WriteAllBytes(warmed, [7, 7]);
+            var other = Path.Combine(root, "other");
+            Assert.True(App.Program.SeedJitProfile(other, warmed, beside));
+            Assert.Equal(new byte[] { 7, 7 }, File.ReadAllBytes(Path.Combine(other, App.Program.JitProfileFile)));
         }
         finally
         {

@@ -249,14 +249,20 @@ public sealed class DriverWarmupTests(ITestOutputHelper output)
             var markers = Directory.GetFiles(Path.Combine(root, "cache", DriverWarmup.MarkerFolder), "driver-warm-*");
             var marker = Assert.Single(markers);
             Assert.StartsWith("build ", File.ReadAllText(marker));
+            // The first child's compile record is kept for new data folders.
+            var seed = Assert.Single(Directory.GetFiles(Path.Combine(root, "cache", DriverWarmup.MarkerFolder), "startup-*.jitprofile"));
+            Assert.True(new FileInfo(seed).Length > 1000, "an empty compile record");
 
-            (code, stdout, err) = Run($"--offline --no-sound --data-dir \"{Path.Combine(root, "data")}\" --frames 60", env, 60);
+            // A new data folder on the warm machine: no children, and it starts from the kept record.
+            var second = Path.Combine(root, "second");
+            (code, stdout, err) = Run($"--offline --no-sound --data-dir \"{second}\" --frames 60", env, 60);
             Assert.True(code == 0, err);
             Assert.Contains("Driver warm-up: not needed", stdout + err);
             Assert.DoesNotContain("hidden children", stdout + err);
+            Assert.Contains($"a new data folder starts from {seed}", stdout + err);
             // Turned off, it says nothing at all.
             env[DriverWarmup.OffVariable] = "0";
-            (code, stdout, err) = Run($"--offline --no-sound --data-dir \"{Path.Combine(root, "data")}\" --frames 60", env, 60);
+            (code, stdout, err) = Run($"--offline --no-sound --data-dir \"{second}\" --frames 60", env, 60);
             Assert.True(code == 0, err);
             Assert.DoesNotContain("Driver warm-up", stdout + err);
         }
