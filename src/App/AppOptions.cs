@@ -27,6 +27,8 @@ public sealed record AppOptions
     public int? ParentPid { get; init; }
     /// <summary>With <see cref="WarmDriver"/>: the share of the work this child does (1-based) and the number of children.</summary>
     public (int Index, int Count) WarmShare { get; init; } = (1, 1);
+    /// <summary>The UI's first frame also makes its layer's programs (the driver's shader cache looks cold); not an option.</summary>
+    public bool PrimeFirstFrame { get; init; }
     /// <summary>With <see cref="WarmDriver"/>: the local game server's program, which the child starts for itself.</summary>
     public string? WarmServer { get; init; }
 

@@ -159,6 +159,31 @@ public static class DriverWarmup
         return Hash(ids + "," + Raylib_cs.Raylib.RAYLIB_VERSION)[..32];
     }
 
+    /// <summary>
+    /// Whether this start will find the driver's cache cold, told from the files alone (no window
+    /// yet): the cache is off, or empty, or has no marker of this build. False when the warm-up is
+    /// turned off (tests and benchmarks time the game as it starts on a warm machine).
+    /// </summary>
+    public static bool LooksCold(AppOptions options)
+    {
+        var env = (Func<string, string?>)Environment.GetEnvironmentVariable;
+        switch (Decide(options.NoDriverWarmup, env, out _))
+        {
+            case Plan.Off: return false;
+            case Plan.CacheOff: return true;
+        }
+        try
+        {
+            var home = AccountHome();
+            var cacheDir = MesaCacheDir(env, home);
+            return !HasEntries(cacheDir) || !File.Exists(MarkerPath(MarkerDir(env, home), BuildIdentity(), cacheDir));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return true;
+        }
+    }
+
     // ---- the run ----
 
     /// <summary>

@@ -28,6 +28,7 @@ public static class Program
         }
 
         if (options.WarmDriver) return WarmupRun.Run(options);
+        options = options with { PrimeFirstFrame = DriverWarmup.LooksCold(options) };
         // The warm-up's checks and child run on a worker from here on.
         DriverWarmup.Begin(options);
         try
@@ -87,7 +88,7 @@ public static class Program
 
         using (host)
         {
-            UiBackend.Install(host);
+            UiBackend.Install(host).BothWaysFirst = options.PrimeFirstFrame;
             Core.Libs.PictureDecoder.JpegDecoder = SkiaPictures.Decode;
             setUp(host);
             var frames = new FrameWatch(host);
@@ -115,7 +116,9 @@ public static class Program
     {
         try
         {
-            SeedJitProfile(Device.PersistentDataPath, DriverWarmup.JitSeedPath(), Path.Combine(AppContext.BaseDirectory, JitProfileFile));
+            // A folder with a record of its own needs no seed (nor the look-up of the warm-up's).
+            if (!File.Exists(Path.Combine(Device.PersistentDataPath, JitProfileFile)))
+                SeedJitProfile(Device.PersistentDataPath, DriverWarmup.JitSeedPath(), Path.Combine(AppContext.BaseDirectory, JitProfileFile));
             System.Runtime.ProfileOptimization.SetProfileRoot(Device.PersistentDataPath);
             System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
         }

@@ -90,6 +90,13 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
     /// <summary>Times the layer was drawn again since the drawer was made.</summary>
     public int LayerDraws { get; private set; }
 
+    /// <summary>
+    /// The first frame with anything to show draws both ways, so the driver makes the programs of
+    /// each with the first frame, not in the frame the screen first holds still: on a cold shader
+    /// cache that is 100 ms or more, on a warm one a few milliseconds more for the first frame.
+    /// </summary>
+    public bool BothWaysFirst { get; set; } = true;
+
     /// <summary>Draw through the layer (off: every graphic straight onto the frame, every frame).</summary>
     internal bool UseLayer { get; set; } = true;
 
@@ -177,11 +184,8 @@ public sealed class CanvasDrawer : IDrawLayer, IDisposable
                 DrawLayer(w, h);
                 LayOver(w, h);
             }
-            // The first frame with anything to show draws both ways: the driver makes the programs
-            // of each with the first frame, not in the frame the screen first holds still (on a
-            // cold shader cache that is 100 ms or more). The straight draw goes into one pixel,
-            // which the layer laid over covers.
-            else if (LayerDraws == 0 && items.Count > 0 && Rlgl.GetActiveFramebuffer() == 0)
+            // See BothWaysFirst. The straight draw goes into one pixel, which the layer laid over covers.
+            else if (BothWaysFirst && LayerDraws == 0 && items.Count > 0 && Rlgl.GetActiveFramebuffer() == 0)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.Viewport(0, 0, 1, 1);
