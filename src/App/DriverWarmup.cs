@@ -164,19 +164,21 @@ public static class DriverWarmup
     /// yet): the cache is off, or empty, or has no marker of this build. False when the warm-up is
     /// turned off (tests and benchmarks time the game as it starts on a warm machine).
     /// </summary>
-    public static bool LooksCold(AppOptions options)
+    public static bool LooksCold(AppOptions options) =>
+        LooksCold(options.NoDriverWarmup, Environment.GetEnvironmentVariable, AccountHome(), BuildIdentity);
+
+    /// <inheritdoc cref="LooksCold(AppOptions)"/>
+    public static bool LooksCold(bool offOption, Func<string, string?> env, string home, Func<string> build)
     {
-        var env = (Func<string, string?>)Environment.GetEnvironmentVariable;
-        switch (Decide(options.NoDriverWarmup, env, out _))
+        switch (Decide(offOption, env, out _))
         {
             case Plan.Off: return false;
             case Plan.CacheOff: return true;
         }
         try
         {
-            var home = AccountHome();
             var cacheDir = MesaCacheDir(env, home);
-            return !HasEntries(cacheDir) || !File.Exists(MarkerPath(MarkerDir(env, home), BuildIdentity(), cacheDir));
+            return !HasEntries(cacheDir) || !File.Exists(MarkerPath(MarkerDir(env, home), build(), cacheDir));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

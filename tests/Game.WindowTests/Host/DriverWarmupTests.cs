@@ -63,6 +63,31 @@ public sealed class DriverWarmupTests(ITestOutputHelper output)
         Assert.Equal(4, new DriverWarmup.Identity("b", "r\nbuild x", "v", "c").MarkerText().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
+    [Fact]
+    public void ACacheLooksCold_WhenOffEmptyOrWithoutThisBuildsMarker()
+    {
+        var home = Directory.CreateTempSubdirectory("dravik-cold-").FullName;
+        try
+        {
+            var env = Env();
+            bool Cold(Func<string, string?> e, string build = "b1") => DriverWarmup.LooksCold(false, e, home, () => build);
+            Assert.True(Cold(env));
+            var cache = Directory.CreateDirectory(Path.Combine(DriverWarmup.MesaCacheDir(env, home), "0a")).Parent!.FullName;
+            Assert.True(Cold(env));
+            var markerDir = Directory.CreateDirectory(DriverWarmup.MarkerDir(env, home)).FullName;
+            File.WriteAllText(DriverWarmup.MarkerPath(markerDir, "b1", cache), "build b1\n");
+            Assert.False(Cold(env));
+            Assert.True(Cold(env, "b2"));
+            // Turned off it is not asked; with the driver's cache off every start is cold.
+            Assert.False(DriverWarmup.LooksCold(true, env, home, () => "b2"));
+            Assert.True(Cold(Env(("MESA_SHADER_CACHE_DISABLE", "1"))));
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(4, 1)]
