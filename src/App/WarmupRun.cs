@@ -91,6 +91,7 @@ public static class WarmupRun
             {
                 watch?.Start(host);
                 host.AddLayer(finish);
+                Workers.Tracking = true;
                 // Offline there are no intro levels; a server has them, and the play count picks one.
                 if (server == null) DravikService.UsersIntLevels = IntroLevels(map);
                 else

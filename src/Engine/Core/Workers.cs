@@ -9,10 +9,17 @@ public static class Workers
 {
     private static readonly List<Task> pending = new();
 
-    /// <summary>Starts <paramref name="work"/> on the thread pool and tracks it.</summary>
+    /// <summary>
+    /// Whether work is tracked (the warm-up turns it on). Off, <see cref="Run(Action)"/> is
+    /// <see cref="Task.Run(Action)"/>: a tracked task keeps its result until the next start prunes it.
+    /// </summary>
+    public static bool Tracking { get; set; }
+
+    /// <summary>Starts <paramref name="work"/> on the thread pool, tracked when <see cref="Tracking"/> is on.</summary>
     public static Task Run(Action work)
     {
         var task = Task.Run(work);
+        if (!Tracking) return task;
         lock (pending)
         {
             pending.RemoveAll(t => t.IsCompleted);
@@ -25,6 +32,7 @@ public static class Workers
     public static Task<T> Run<T>(Func<T> work)
     {
         var task = Task.Run(work);
+        if (!Tracking) return task;
         lock (pending)
         {
             pending.RemoveAll(t => t.IsCompleted);
