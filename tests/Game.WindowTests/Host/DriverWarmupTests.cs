@@ -35,7 +35,7 @@ public sealed class DriverWarmupTests(ITestOutputHelper output)
         const string home = "/home/p";
         Assert.Equal("/home/p/.cache/mesa_shader_cache", DriverWarmup.MesaCacheDir(Env(), home));
         Assert.Equal("/x/mesa_shader_cache", DriverWarmup.MesaCacheDir(Env(("XDG_CACHE_HOME", "/x")), home));
-        // A relative XDG folder is not used (the specification asks for absolute ones).
+        // A relative XDG folder is not used (XDG folders are absolute or ignored).
         Assert.Equal("/home/p/.cache/mesa_shader_cache", DriverWarmup.MesaCacheDir(Env(("XDG_CACHE_HOME", "rel")), home));
         Assert.Equal("/m/mesa_shader_cache", DriverWarmup.MesaCacheDir(Env(("MESA_SHADER_CACHE_DIR", "/m"), ("XDG_CACHE_HOME", "/x")), home));
         Assert.Equal("/m/mesa_shader_cache_sf", DriverWarmup.MesaCacheDir(Env(("MESA_SHADER_CACHE_DIR", "/m"), ("MESA_DISK_CACHE_SINGLE_FILE", "1")), home));
