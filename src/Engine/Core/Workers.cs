@@ -16,22 +16,13 @@ public static class Workers
     public static bool Tracking { get; set; }
 
     /// <summary>Starts <paramref name="work"/> on the thread pool, tracked when <see cref="Tracking"/> is on.</summary>
-    public static Task Run(Action work)
-    {
-        var task = Task.Run(work);
-        if (!Tracking) return task;
-        lock (pending)
-        {
-            pending.RemoveAll(t => t.IsCompleted);
-            pending.Add(task);
-        }
-        return task;
-    }
+    public static Task Run(Action work) => Track(Task.Run(work));
 
     /// <inheritdoc cref="Run(Action)"/>
-    public static Task<T> Run<T>(Func<T> work)
+    public static Task<T> Run<T>(Func<T> work) => Track(Task.Run(work));
+
+    private static TTask Track<TTask>(TTask task) where TTask : Task
     {
-        var task = Task.Run(work);
         if (!Tracking) return task;
         lock (pending)
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using App;
 using Xunit;
 using Xunit.Abstractions;
@@ -7,25 +6,8 @@ namespace Game.WindowTests.Host;
 
 public sealed class AppProcessTests(ITestOutputHelper output)
 {
-    private static string AppDll => Path.Combine(AppContext.BaseDirectory, "Dravik.dll");
-
-    private (int Code, string Out, string Err) RunApp(string args, string? display = null, IReadOnlyDictionary<string, string>? env = null)
-    {
-        var psi = new ProcessStartInfo("dotnet", $"\"{AppDll}\" {args}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (display != null) psi.Environment["DISPLAY"] = display;
-        foreach (var (name, value) in env ?? new Dictionary<string, string>()) psi.Environment[name] = value;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("Dravik did not exit within 60 s"); }
-        output.WriteLine($"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private (int Code, string Out, string Err) RunApp(string args, string? display = null, IReadOnlyDictionary<string, string>? env = null) =>
+        GameProcess.Run(output, args, env, display);
 
     [Fact]
     public void Frames120_WritesTheScreenshotAndExitsZero()

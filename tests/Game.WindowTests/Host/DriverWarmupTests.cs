@@ -185,26 +185,11 @@ public sealed class DriverWarmupTests(ITestOutputHelper output)
 
     // ---- processes ----
 
-    private static string AppDll => Path.Combine(AppContext.BaseDirectory, "Dravik.dll");
     /// <summary>The local game server's program, built beside the tests.</summary>
     private static string ServerPath => Path.Combine(AppContext.BaseDirectory, "LocalServer");
 
-    private (int Code, string Out, string Err) Run(string args, IReadOnlyDictionary<string, string> env, int seconds)
-    {
-        var psi = new ProcessStartInfo("dotnet", $"\"{AppDll}\" {args}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var (name, value) in env) psi.Environment[name] = value;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(seconds * 1000)) { p.Kill(true); Assert.Fail($"Dravik did not exit within {seconds} s"); }
-        output.WriteLine($"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private (int Code, string Out, string Err) Run(string args, IReadOnlyDictionary<string, string> env, int seconds) =>
+        GameProcess.Run(output, args, env, seconds: seconds);
 
     private static string FolderOf(string stdout) =>
         stdout.Split('\n').First(l => l.StartsWith(WarmupRun.FolderLine, StringComparison.Ordinal))[WarmupRun.FolderLine.Length..].Trim();
