@@ -12,11 +12,12 @@ namespace App;
 
 /// <summary>
 /// The child of <see cref="DriverWarmup"/> (<c>Dravik --warm-driver</c>): the game's own road in a
-/// hidden window, on a temporary data folder of its own, offline and silent, with a clock that
-/// moves <see cref="FrameSeconds"/> of world time each frame whatever the frame took. It autoplays
-/// through the race to its result pop-up and quits then, so it draws what the
-/// game draws, each program and state seconds before the game first does. It also quits when the
-/// game that started it is gone.
+/// hidden window, silent, on a temporary data folder of its own, against a local game server of its
+/// own when it is given the program (offline otherwise), with a clock that moves
+/// <see cref="FrameSeconds"/> of world time each frame whatever the frame took. It autoplays through
+/// a race on its map to the result pop-up and quits then, so it draws what the game draws, each
+/// program and state seconds before the game first does. It also quits when the game that started
+/// it is gone.
 /// </summary>
 public static class WarmupRun
 {
