@@ -152,12 +152,14 @@ public static class DriverWarmup
     }
 
     /// <summary>This build: the game's assemblies (their module ids change with every compile) and raylib's version.</summary>
-    public static string BuildIdentity()
+    public static string BuildIdentity() => buildIdentity.Value;
+
+    private static readonly Lazy<string> buildIdentity = new(() =>
     {
         var ids = string.Join(",", new[] { typeof(Program), typeof(Engine.Desktop.RaylibHost), typeof(Game.Scenes.ShellScenes), typeof(World) }
             .Select(t => t.Module.ModuleVersionId.ToString("N")));
         return Hash(ids + "," + Raylib_cs.Raylib.RAYLIB_VERSION)[..32];
-    }
+    });
 
     /// <summary>
     /// Whether this start will find the driver's cache cold, told from the files alone (no window
@@ -446,7 +448,13 @@ public static class DriverWarmup
     }
 
     /// <summary>The account's home folder as the driver finds it (the password database), else $HOME.</summary>
-    internal static string AccountHome()
+    internal static string AccountHome() => accountHome.Value;
+
+    // Read once: the start, its worker and the compile-record look-up all ask, and getpwuid's
+    // answer is a buffer the next call overwrites.
+    private static readonly Lazy<string> accountHome = new(ReadAccountHome);
+
+    private static string ReadAccountHome()
     {
         try
         {

@@ -53,11 +53,6 @@ public static unsafe class DriverPrimer
     private static readonly Dictionary<ulong, int> seen = new();
     private static bool installed;
 
-    /// <summary>States first drawn through a copy so far.</summary>
-    public static int Copies { get; private set; }
-    /// <summary>Real draws skipped so far.</summary>
-    public static int Skipped { get; private set; }
-
     /// <summary>
     /// Takes over raylib's draw calls (after the window opened); false, logged, when raylib's entry
     /// points cannot be found. Several processes can share the work: this one primes the states
@@ -195,9 +190,9 @@ public static unsafe class DriverPrimer
             program = (uint)current;
             var key = StateKey(program, mode, indexType, out var toWindow);
             var frame = RaylibHost.Current?.FramesRun ?? 0;
-            if (seen.TryGetValue(key, out var first)) return toWindow || frame - first < SkipFrames ? Skip() : Action.Draw;
+            if (seen.TryGetValue(key, out var first)) return toWindow || frame - first < SkipFrames ? Action.Skip : Action.Draw;
             seen[key] = frame;
-            if (program == 0 || key % (ulong)shares != (ulong)share && (Split?.Invoke() ?? true)) return Skip();
+            if (program == 0 || key % (ulong)shares != (ulong)share && (Split?.Invoke() ?? true)) return Action.Skip;
             stage = 0;
             return Action.Prime;
         }
@@ -205,12 +200,6 @@ public static unsafe class DriverPrimer
         {
             Failed(e);
             return Action.Draw;
-        }
-
-        static Action Skip()
-        {
-            Skipped++;
-            return Action.Skip;
         }
     }
 
@@ -231,7 +220,6 @@ public static unsafe class DriverPrimer
                 samplers.Remove(fresh);
                 identities.Remove(fresh);
                 fresh = 0;
-                Copies++;
             }
             if (stage == 0)
             {

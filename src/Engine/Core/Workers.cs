@@ -32,15 +32,6 @@ public static class Workers
         return task;
     }
 
-    /// <summary>Tracked work not finished yet.</summary>
-    public static int Pending
-    {
-        get
-        {
-            lock (pending) return pending.Count(t => !t.IsCompleted);
-        }
-    }
-
     /// <summary>Waits for the tracked work to finish, at most <paramref name="timeout"/>; false when some is still running.</summary>
     public static bool WaitAll(TimeSpan timeout)
     {
